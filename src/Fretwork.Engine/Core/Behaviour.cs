@@ -1,0 +1,64 @@
+using System.Collections;
+
+namespace Fretwork.Engine;
+
+/// <summary>
+/// A component with lifecycle moments. Order for one object: Awake (created, first time its node is
+/// active), OnEnable, Start (before its first Update), Update and LateUpdate every frame while active
+/// and enabled, OnDisable, OnDestroy. OnApplicationPause reports background/foreground.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    internal bool Initialized;
+    internal bool Awoken;
+    internal bool EnableCalled;
+    internal bool Started;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!Initialized || IsDestroyed) return;
+            if (value && Node.ActiveInHierarchy) Node.Runtime.Lifecycle.Enable(this);
+            else if (!value) Node.Runtime.Lifecycle.Disable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Node.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Starts a timed routine owned by this object; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (routine == null) return null;
+        if (IsDestroyed || !Node.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: object '{Node?.Name}' is inactive");
+            return null;
+        }
+        return Node.Runtime.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Node?.Runtime?.Routines.StopAll(this);
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!Initialized || IsDestroyed) return;
+        if (active) Node.Runtime.Lifecycle.Activate(this);
+        else Node.Runtime.Lifecycle.Disable(this);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Fretwork.Engine;
+
+/// <summary>
+/// Runs a runtime without a window: frames are stepped with a chosen frame time, input is injected
+/// through the same queue a window uses, and log lines are kept for inspection. Real time is
+/// simulated (it advances with the frames) so runs are deterministic.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly MemoryLogSink log = new();
+    private double simulatedRealtime;
+
+    public HeadlessHost(string resourcesFolder = null, string preferencesFolder = null, int width = 1280, int height = 720)
+    {
+        TempFolder = Path.Combine(Path.GetTempPath(), "fretwork-test-" + Guid.NewGuid().ToString("N"));
+        Fretwork.Engine.Log.AddSink(log);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            ResourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),
+            PreferencesFolder = preferencesFolder ?? Path.Combine(TempFolder, "prefs"),
+            StateFolder = Path.Combine(TempFolder, "state"),
+            RealtimeClock = () => simulatedRealtime,
+        });
+        Runtime.Platform.Screen.SetSize(width, height);
+    }
+
+    public Runtime Runtime { get; }
+    public string TempFolder { get; }
+    public MemoryLogSink LogSink => log;
+    public IReadOnlyList<LogLine> LogLines => log.Lines;
+
+    /// <summary>Extra real time that passes without frames (a stalled frame, a slow load).</summary>
+    public void AdvanceRealtime(double seconds) => simulatedRealtime += seconds;
+
+    public void Step(int frames = 1, double frameSeconds = 1.0 / 60.0)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            simulatedRealtime += frameSeconds;
+            Runtime.Step(frameSeconds);
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds or the frame limit is reached; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, double frameSeconds = 1.0 / 60.0)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(1, frameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Waits (in real time, stepping frames) for background loads to be handed over.</summary>
+    public void StepUntilLoadsComplete(int maxMilliseconds = 10000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (Runtime.Resources.HasPendingRequests && sw.ElapsedMilliseconds < maxMilliseconds)
+        {
+            Thread.Sleep(1);
+            Step();
+        }
+        Step();
+    }
+
+    public void PointerDown(float x, float y, int id = 0) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Down, new Vector2(x, y)));
+    public void PointerMove(float x, float y, int id = 0) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Move, new Vector2(x, y)));
+    public void PointerUp(float x, float y, int id = 0) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Up, new Vector2(x, y)));
+    public void Key(string name) => Runtime.Input.QueueKeyTap(name);
+
+    public void Dispose()
+    {
+        Fretwork.Engine.Log.RemoveSink(log);
+        Runtime.Dispose();
+        try { if (Directory.Exists(TempFolder)) Directory.Delete(TempFolder, true); }
+        catch { /* leftovers in the temp folder are harmless */ }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Fretwork.Engine;
+
+/// <summary>
+/// Named sorting layers in back-to-front order; renderers draw by layer, then by order, then by the
+/// order they were created.
+/// </summary>
+public static class SortingLayers
+{
+    private static readonly List<string> Names = new() { "Background", "Default", "Foreground", "Effects", "UI" };
+
+    public static int IndexOf(string name)
+    {
+        var i = Names.IndexOf(name ?? "Default");
+        return i < 0 ? Names.IndexOf("Default") : i;
+    }
+
+    public static void Define(params string[] backToFront)
+    {
+        Names.Clear();
+        Names.AddRange(backToFront);
+        if (!Names.Contains("Default")) Names.Insert(0, "Default");
+    }
+
+    public static IReadOnlyList<string> All => Names;
+}
+
+/// <summary>Something the host draws for the cameras that see its node.</summary>
+public abstract class Renderer : Behaviour
+{
+    private static long nextSerial;
+
+    protected Renderer() => Serial = Interlocked.Increment(ref nextSerial);
+
+    public Color Color { get; set; } = Color.White;
+    public string SortingLayerName { get; set; } = "Default";
+    public int SortingOrder { get; set; }
+    internal long Serial { get; }
+
+    public (int Layer, int Order, long Serial) SortKey => (SortingLayers.IndexOf(SortingLayerName), SortingOrder, Serial);
+
+    public static IEnumerable<Renderer> Visible() =>
+        Runtime.Current.Lifecycle.Live<Renderer>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortKey);
+}
+
+/// <summary>An image: a packaged texture or generated pixels, a source rectangle, pixels per world unit and a pivot.</summary>
+public sealed class Sprite
+{
+    public Sprite(ImageSource image, float pixelsPerUnit = 100f, Vector2? pivot = null, PixelRect? source = null)
+    {
+        Image = image;
+        PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Source = source ?? new PixelRect(0, 0, image.Width, image.Height);
+    }
+
+    public ImageSource Image { get; }
+    public PixelRect Source { get; }
+    public float PixelsPerUnit { get; }
+    public Vector2 Pivot { get; }
+    public string Name { get; init; }
+
+    public Vector2 WorldSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
+}
+
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// Pixels for a sprite: either a packaged image file (by resource path) or RGBA pixels made in code.
+/// <see cref="Version"/> changes when generated pixels change, so the host re-uploads them.
+/// </summary>
+public sealed class ImageSource
+{
+    private byte[] pixels;
+
+    private ImageSource(string resourcePath, int width, int height, byte[] rgba)
+    {
+        ResourcePath = resourcePath;
+        Width = width;
+        Height = height;
+        pixels = rgba;
+    }
+
+    public static ImageSource FromFile(string resourcePath, int width, int height) => new(resourcePath, width, height, null);
+
+    public static ImageSource FromPixels(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data must be width × height × 4 bytes.");
+        return new ImageSource(null, width, height, rgba);
+    }
+
+    public string ResourcePath { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public int Version { get; private set; }
+    public ReadOnlySpan<byte> Pixels => pixels;
+    public bool IsGenerated => pixels != null;
+
+    public void Replace(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException("Pixel data must be width × height × 4 bytes.");
+        pixels = rgba;
+        Version++;
+    }
+}
+
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite Sprite { get; set; }
+
+    /// <summary>Draw size in local units; null uses the sprite's own size.</summary>
+    public Vector2? Size { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    public Vector2 DrawSize => Size ?? Sprite?.WorldSize ?? Vector2.Zero;
+}
+
+/// <summary>A polyline through points, in world space or in the node's local space.</summary>
+public sealed class LineRenderer : Renderer
+{
+    public Vector3[] Positions { get; set; } = Array.Empty<Vector3>();
+    public bool UseWorldSpace { get; set; }
+    public float StartWidth { get; set; } = 0.05f;
+    public float EndWidth { get; set; } = 0.05f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
+    public bool Loop { get; set; }
+
+    public int PositionCount => Positions.Length;
+
+    public void SetPosition(int index, Vector3 p) => Positions[index] = p;
+
+    public Vector2 WorldPoint(int i)
+    {
+        var p = Positions[i];
+        return UseWorldSpace ? new Vector2(p.X, p.Y) : Transform.TransformPoint(new Vector2(p.X, p.Y));
+    }
+}
+
+public enum ShapeKind { Rectangle, RoundedRectangle, Ellipse }
+
+/// <summary>A filled shape centred on its node, optionally with a vertical gradient and an outline.</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public ShapeKind Kind { get; set; } = ShapeKind.Rectangle;
+    public Vector2 Size { get; set; } = Vector2.One;
+    public float CornerRadius { get; set; } = 0.1f;
+
+    /// <summary>When set, the fill fades from <see cref="Renderer.Color"/> at the top to this at the bottom.</summary>
+    public Color? BottomColor { get; set; }
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.Black;
+}
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>Text in the world, <see cref="FontSize"/> world units tall, anchored at its node.</summary>
+public sealed class TextRenderer : Renderer
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 0.5f;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public bool Bold { get; set; }
+}
