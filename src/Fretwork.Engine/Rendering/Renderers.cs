@@ -38,6 +38,9 @@ public abstract class Renderer : Behaviour
     public int SortingOrder { get; set; }
     internal long Serial { get; }
 
+    /// <summary>When set, only the part of the drawing inside this world rectangle shows (scrolling lists).</summary>
+    public WorldRect? ClipRect { get; set; }
+
     public (int Layer, int Order, long Serial) SortKey => (SortingLayers.IndexOf(SortingLayerName), SortingOrder, Serial);
 
     public static IEnumerable<Renderer> Visible() =>
@@ -105,8 +108,23 @@ public sealed class ImageSource
     }
 }
 
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+/// <summary>World-space rectangle by its lower-left corner and size.</summary>
+public readonly record struct WorldRect(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    public static WorldRect FromCenter(Vector2 c, Vector2 size) => new(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+}
+
 public sealed class SpriteRenderer : Renderer
 {
+    /// <summary>Partial drawing for progress bars and timers: how much (0–1) of the image shows, and how.</summary>
+    public FillMethod FillMethod { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    /// <summary>Horizontal fill grows from the left (false) or right (true); radial fill runs clockwise from the top.</summary>
+    public bool FillFromEnd { get; set; }
+
     public Sprite Sprite { get; set; }
 
     /// <summary>Draw size in local units; null uses the sprite's own size.</summary>
@@ -150,6 +168,9 @@ public sealed class ShapeRenderer : Renderer
 
     /// <summary>When set, the fill fades from <see cref="Renderer.Color"/> at the top to this at the bottom.</summary>
     public Color? BottomColor { get; set; }
+    public FillMethod FillMethod { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    public bool FillFromEnd { get; set; }
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.Black;
 }
@@ -163,4 +184,33 @@ public sealed class TextRenderer : Renderer
     public float FontSize { get; set; } = 0.5f;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Bold { get; set; }
+
+    /// <summary>Wraps lines longer than this many world units (0 keeps one line per text line).</summary>
+    public float WrapWidth { get; set; }
+
+    /// <summary>Vertical anchor: 0 = text's top at the node, 0.5 = centred, 1 = bottom at the node.</summary>
+    public float VerticalPivot { get; set; } = 0.5f;
+}
+
+/// <summary>One live particle as the renderer draws it (world units).</summary>
+public struct Particle
+{
+    public Vector2 Position;
+    public Vector2 Velocity;
+    public float Size;
+    public float Rotation;
+    public Color Color;
+    public float Age;
+    public float Lifetime;
+}
+
+/// <summary>
+/// Base of particle emitters: the simulation lives in a subclass; the host draws <see cref="Particles"/>
+/// as soft round dots, or with <see cref="ParticleSprite"/> when set, additively when <see cref="Additive"/>.
+/// </summary>
+public abstract class ParticleRenderer : Renderer
+{
+    public Sprite ParticleSprite { get; set; }
+    public bool Additive { get; set; } = true;
+    public abstract ReadOnlySpan<Particle> Particles { get; }
 }
