@@ -1,14 +1,17 @@
 using Fretwork.Engine;
+using Fretwork.Game.Scenes;
+using Fretwork.Game.Templates;
 
 namespace Fretwork.Game;
 
 /// <summary>Registers the game's scenes and templates with a runtime and names the first scene.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "SplashScreen";
+    public const string FirstScene = SceneCatalog.SplashScene;
 
     public static void Install(Runtime runtime)
     {
-        runtime.Scenes.Register(FirstScene, _ => new Node("Splash"));
+        SceneCatalog.Register(runtime.Scenes);
+        ShellTemplates.Register(runtime.Templates);
     }
 }

@@ -45,7 +45,7 @@ public sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Guard(b, b.Awake, "Awake");
+            Guard(b, b.CallAwake, "Awake");
             if (b.IsDestroyed || !b.Node.ActiveInHierarchy) return;
         }
         if (b.Enabled) Enable(b);
@@ -56,14 +56,14 @@ public sealed class Lifecycle
         if (b.EnableCalled || b.IsDestroyed) return;
         if (!b.Awoken) { Activate(b); return; }
         b.EnableCalled = true;
-        Guard(b, b.OnEnable, "OnEnable");
+        Guard(b, b.CallOnEnable, "OnEnable");
     }
 
     internal void Disable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.OnDisable, "OnDisable");
+        Guard(b, b.CallOnDisable, "OnDisable");
         b.Node.Runtime.Routines.StopAll(b);
     }
 
@@ -72,7 +72,7 @@ public sealed class Lifecycle
         if (b.IsDestroyed) return;
         Disable(b);
         b.Node.Runtime.Routines.StopAll(b);
-        if (b.Awoken) Guard(b, b.OnDestroy, "OnDestroy");
+        if (b.Awoken) Guard(b, b.CallOnDestroy, "OnDestroy");
         b.IsDestroyed = true;
         needsCompaction = true;
     }
@@ -85,7 +85,7 @@ public sealed class Lifecycle
             var b = behaviours[i];
             if (b.Started || !b.EnableCalled || b.IsDestroyed) continue;
             b.Started = true;
-            Guard(b, b.Start, "Start");
+            Guard(b, b.CallStart, "Start");
         }
     }
 
@@ -95,7 +95,7 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, b.Update, "Update");
+            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, b.CallUpdate, "Update");
         }
     }
 
@@ -105,14 +105,14 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, b.LateUpdate, "LateUpdate");
+            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, b.CallLateUpdate, "LateUpdate");
         }
     }
 
     internal void RunApplicationPause(bool paused)
     {
         foreach (var b in behaviours.ToArray())
-            if (b.EnableCalled && !b.IsDestroyed) Guard(b, () => b.OnApplicationPause(paused), "OnApplicationPause");
+            if (b.EnableCalled && !b.IsDestroyed) Guard(b, () => b.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 
     internal void Compact()

@@ -1,0 +1,210 @@
+using Fretwork.Engine;
+using Utils;
+
+namespace Guitar;
+
+/// <summary>
+/// The guitar application's long-lived shell: owns the settings and the shared managers, switches
+/// scenes with the loading overlay, remembers the last guitar mode, keeps the screen orientation and
+/// lowers texture quality on weak devices.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public enum Scenes
+    {
+        SoloModeScene = 0,
+        ChordModeScene = 1,
+        MoreAppsScene = 2,
+        SplashScreenScene = 3,
+        CreditsScene = 4,
+        DemoGuitar = 5,
+    }
+
+    public const string PREFAB_PATH = "GameManager";
+    public const string PREFAB_LOADING_SCREEN_PATH = "LoadingFullScreen";
+    public const string VERSION_STRING = "1";
+    public const string DemoGuitarSplashSceneName = "DemoGuitarSplash";
+    private const int LowMemoryLimitMb = 700;
+    private const int HalfResolutionMaxCameraWidth = 1200;
+
+    private static readonly RuntimeLocal<GameManager> instance = new();
+    private static readonly RuntimeLocal<bool> isAplicationQuit = new();
+
+    private Scenes currentScene = Scenes.SplashScreenScene;
+    private AnalitycsManager analitycsManager;
+    private LoadingScreenController loadingScreen;
+    private Node specialEffectsContainer;
+    private DeviceOrientation lastOrientation;
+
+    public Settings Settings { get; set; }
+    public bool LowMemory { get; set; }
+    public Scenes CurrentScene => currentScene;
+    public DeviceOrientation LastOrientation => lastOrientation;
+
+    /// <summary>The live shell; built from its template on first use, never while the application quits.</summary>
+    public static GameManager Instance
+    {
+        get
+        {
+            if (instance.Value != null || isAplicationQuit.Value) return instance.Value;
+            var node = Runtime.Current.Templates.Instantiate(PREFAB_PATH);
+            if (node == null)
+            {
+                Log.Error("GameManager prefab not found in resources path: " + PREFAB_PATH);
+                return null;
+            }
+            return instance.Value;
+        }
+    }
+
+    /// <summary>True when a live shell flagged the device as low on memory (read without creating a shell).</summary>
+    public static bool IsLowMemoryDevice => instance.Value is { IsDestroyed: false } gm && gm.LowMemory;
+
+    public static bool IsApplicationQuitting => isAplicationQuit.Value;
+
+    public LoadingScreenController LoadingScreen
+    {
+        get
+        {
+            if (Component.IsAlive(loadingScreen)) return loadingScreen;
+            loadingScreen = Runtime.Current.Scenes.FindObjectOfType<LoadingScreenController>(true);
+            if (loadingScreen == null)
+                loadingScreen = Runtime.Current.Templates.Instantiate(PREFAB_LOADING_SCREEN_PATH)?.GetComponent<LoadingScreenController>();
+            return loadingScreen;
+        }
+    }
+
+    public Node SpecialEffectsContainer
+    {
+        get
+        {
+            if (Node.IsAlive(specialEffectsContainer)) return specialEffectsContainer;
+            specialEffectsContainer = Runtime.Current.Scenes.Find("SpecialEffectsContainer") ?? new Node("SpecialEffectsContainer");
+            return specialEffectsContainer;
+        }
+    }
+
+    protected override void Awake()
+    {
+        Node.Runtime.Platform.Device.GyroscopeEnabled = false;
+        isAplicationQuit.Value = false;
+        if (instance.Value is { IsDestroyed: false } other && other != this)
+        {
+            Node.Destroy(Node);
+            return;
+        }
+        instance.Value = this;
+        Node.DontDestroyOnLoad(Node);
+
+        InitPerformancesSettings();
+        InitSettings();
+        InitManagers();
+        lastOrientation = Screen.Orientation == ScreenOrientation.LandscapeLeft ? DeviceOrientation.LandscapeLeft : DeviceOrientation.LandscapeRight;
+        CheckAutoRotation();
+    }
+
+    protected override void OnEnable() => Node.Runtime.Scenes.SceneLoaded += OnLevelFinishedLoading;
+
+    protected override void OnDisable() => Node.Runtime.Scenes.SceneLoaded -= OnLevelFinishedLoading;
+
+    protected override void OnDestroy()
+    {
+        if (instance.Value != this) return;
+        isAplicationQuit.Value = true;
+    }
+
+    private void InitPerformancesSettings()
+    {
+        var platform = Node.Runtime.Platform;
+        if (platform.Device.SystemMemoryMb < LowMemoryLimitMb) LowMemory = true;
+        var cameraWidth = Camera.Main?.PixelWidth ?? Screen.Width;
+        platform.Quality.TextureMipLimit = cameraWidth <= HalfResolutionMaxCameraWidth || LowMemory ? 1 : 0;
+    }
+
+    private void InitSettings()
+    {
+        Settings = SerializationExtensions.LoadFromPlayerPrefs<Settings>("Settings")
+                   ?? new Settings { currentLanguage = SystemLanguage.English };
+        Settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, Settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
+        SaveSettings();
+        Settings.OnSettingsChange += SaveSettings;
+    }
+
+    private void InitManagers()
+    {
+        analitycsManager = AnalitycsManager.Instance;
+        AnalitycsManager.Init();
+    }
+
+    public void SaveSettings() => Settings.SaveToPlayerPrefs("Settings");
+
+    public void LoadScene(Scenes scene, bool showLoadingScreen)
+    {
+        if (scene == currentScene) return;
+        if (!Enum.IsDefined(scene)) throw new ArgumentOutOfRangeException(nameof(scene), scene, "Unknown scene");
+
+        if (showLoadingScreen)
+        {
+            Node.Runtime.Platform.Advertising.HideBanner();
+            LoadingScreen?.Show();
+        }
+
+        switch (scene)
+        {
+            case Scenes.SoloModeScene:
+            case Scenes.ChordModeScene:
+                Settings.SetValue(Settings.SettingsValuesNames.LastOpenMode, scene.ToString());
+                SaveSettings();
+                Node.Runtime.Scenes.LoadScene(scene.ToString());
+                currentScene = scene;
+                break;
+            case Scenes.MoreAppsScene:
+            case Scenes.CreditsScene:
+            case Scenes.DemoGuitar:
+                Node.Runtime.Scenes.LoadScene(scene.ToString());
+                currentScene = scene;
+                break;
+            case Scenes.SplashScreenScene:
+                break;
+        }
+        analitycsManager?.LogEvent(AnalitycsManager.CustomEvents.SceneLoaded, currentScene.ToString());
+    }
+
+    public void LoadLastOpenModeScene(bool showLoadingScreen)
+    {
+        var last = Settings.GetStringValue(Settings.SettingsValuesNames.LastOpenMode);
+        LoadScene(last == "SoloModeScene" ? Scenes.SoloModeScene : Scenes.ChordModeScene, showLoadingScreen);
+    }
+
+    /// <summary>Enters the rhythm game through its splash; the current mode stays the one to come back to.</summary>
+    public void LoadDemoScene()
+    {
+        Node.Runtime.Scenes.LoadScene(DemoGuitarSplashSceneName);
+    }
+
+    private void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name != Scenes.DemoGuitar.ToString() && scene.Name != DemoGuitarSplashSceneName)
+            Node.Runtime.Platform.Advertising.TryShowInterstitial(false, HideLoadingScreen);
+        else
+            HideLoadingScreen();
+    }
+
+    public void HideLoadingScreen()
+    {
+        LoadingScreen?.Hide();
+        var active = Node.Runtime.Scenes.ActiveScene.Name;
+        if (active == "ChordModeScene" || active == "SoloModeScene") Node.Runtime.Platform.Advertising.ShowBanner();
+        else Node.Runtime.Platform.Advertising.HideBanner();
+    }
+
+    public void CheckAutoRotation()
+    {
+        Screen.Orientation = lastOrientation == DeviceOrientation.LandscapeLeft ? ScreenOrientation.LandscapeLeft : ScreenOrientation.LandscapeRight;
+        if (Settings.GetBoolValue(Settings.SettingsValuesNames.AutoRotation)) Screen.Orientation = ScreenOrientation.AutoRotation;
+    }
+
+    public void DeviceChange_OnOrientationChange(DeviceOrientation orientation) => lastOrientation = orientation;
+
+    public static void OpenUrl(string url) => Runtime.Current.Platform.Links.Open(url);
+}

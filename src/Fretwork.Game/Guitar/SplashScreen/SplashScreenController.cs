@@ -1,0 +1,24 @@
+using Fretwork.Engine;
+
+namespace Guitar.SplashScreen;
+
+/// <summary>First code of the application: brings up the advertising layer and the shell, then opens the last mode.</summary>
+public class SplashScreenController : Behaviour
+{
+    public const float AdsMaxWaitSeconds = 7.0f;
+    public const float MinSecondsBetweenInterstitials = 60.0f;
+
+    protected override void Start()
+    {
+        var ads = Node.Runtime.Platform.Advertising;
+        _ = GameManager.Instance;
+        ads.InitializeForSplash(AfterSplash, AdsMaxWaitSeconds, false, MinSecondsBetweenInterstitials, false);
+    }
+
+    public static void AfterSplash()
+    {
+        var shell = GameManager.Instance;
+        if (shell == null) return;
+        shell.LoadLastOpenModeScene(true);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Guitar;
+using Guitar.SplashScreen;
+
+namespace Fretwork.Game.Scenes;
+
+/// <summary>The application's scenes by name and what each holds.</summary>
+public static class SceneCatalog
+{
+    public const string SplashScene = "SplashScreenScene";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(SplashScene, _ => BuildSplash());
+        scenes.Register(nameof(GameManager.Scenes.ChordModeScene), _ => BuildGuitarMode("Chord Mode",
+            "Strum your chords across six strings.", GameManager.Scenes.SoloModeScene, "Solo Mode"));
+        scenes.Register(nameof(GameManager.Scenes.SoloModeScene), _ => BuildGuitarMode("Solo Mode",
+            "The whole 24-fret neck under your fingers.", GameManager.Scenes.ChordModeScene, "Chord Mode"));
+        scenes.Register(nameof(GameManager.Scenes.CreditsScene), _ => BuildSideScreen("Credits",
+            "Guitar, slide and drum sounds rendered from the FluidR3 GM SoundFont (MIT). Text set in DejaVu Sans."));
+        scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => BuildSideScreen("More Apps",
+            "More instruments from the Fretwork workshop are on their way."));
+        scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => BuildDemoSplash());
+        scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => BuildDemoGame());
+    }
+
+    private static void BuildSplash()
+    {
+        var cameraNode = new Node("Main Camera") { Tag = "MainCamera" };
+        cameraNode.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cameraNode.AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(14, 11, 10));
+        var root = new Node("Splash");
+        TitleCard.AddText(root, "Logo", "Fretwork", new Vector2(0, 0.3f), 1.4f, TitleCard.Accent, bold: true);
+        TitleCard.AddText(root, "Tagline", "a guitar in your hands", new Vector2(0, -0.9f), 0.4f, TitleCard.Ink);
+        root.AddComponent<SplashScreenController>();
+    }
+
+    private static void BuildGuitarMode(string title, string subtitle, GameManager.Scenes other, string otherLabel)
+    {
+        TitleCard.Build(title, subtitle,
+            new TitleCard.ButtonSpec(otherLabel, () => GameManager.Instance.LoadScene(other, true), "M"),
+            new TitleCard.ButtonSpec("Rhythm Game", () => GameManager.Instance.LoadDemoScene(), "G"),
+            new TitleCard.ButtonSpec("Credits", () => GameManager.Instance.LoadScene(GameManager.Scenes.CreditsScene, true), "C"),
+            new TitleCard.ButtonSpec("More Apps", () => GameManager.Instance.LoadScene(GameManager.Scenes.MoreAppsScene, true), "A"));
+    }
+
+    private static void BuildSideScreen(string title, string text)
+    {
+        TitleCard.Build(title, text,
+            new TitleCard.ButtonSpec("Back", () => GameManager.Instance.LoadLastOpenModeScene(true), "Escape"));
+    }
+
+    private static void BuildDemoSplash()
+    {
+        Screen.Orientation = ScreenOrientation.Portrait;
+        var root = TitleCard.Build("Rhythm Game", "Get ready…");
+        root.AddComponent<DemoSplashDelay>();
+    }
+
+    private static void BuildDemoGame()
+    {
+        TitleCard.Build("Rhythm Game", "Notes fall along four strings in time with the song.",
+            new TitleCard.ButtonSpec("Back", ReturnFromDemo, "Escape"));
+    }
+
+    /// <summary>The rhythm game returns by loading the guitar mode it was entered from by name.</summary>
+    private static void ReturnFromDemo()
+    {
+        var shell = GameManager.Instance;
+        shell.CheckAutoRotation();
+        Runtime.Current.Scenes.LoadScene(shell.CurrentScene.ToString());
+    }
+
+    /// <summary>The rhythm game's splash stays up for a moment, then opens the game.</summary>
+    private sealed class DemoSplashDelay : Behaviour
+    {
+        protected override void Start() => StartRoutine(Open());
+
+        private System.Collections.IEnumerator Open()
+        {
+            yield return Wait.Seconds(1.0f);
+            Node.Runtime.Scenes.LoadScene(nameof(GameManager.Scenes.DemoGuitar));
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Guitar;
+
+namespace Fretwork.Game.Templates;
+
+/// <summary>Templates of the shell's long-lived objects.</summary>
+public static class ShellTemplates
+{
+    /// <summary>The loading overlay draws with its own camera on this layer, above every scene.</summary>
+    public const int OverlayLayer = 30;
+
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(GameManager.PREFAB_PATH, () =>
+        {
+            var node = new Node("GameManager");
+            node.AddComponent<GameManager>();
+            return node;
+        });
+        templates.Register(GameManager.PREFAB_LOADING_SCREEN_PATH, BuildLoadingScreen);
+    }
+
+    private static Node BuildLoadingScreen()
+    {
+        var root = new Node("LoadingFullScreen") { Layer = OverlayLayer };
+        root.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(1000f, 1000f); c.Enabled = false; });
+        root.AddComponent<LoadingScreenController>();
+
+        var canvas = new Node("Canvas", root.Transform) { Layer = OverlayLayer };
+        canvas.SetActive(false);
+        var camera = new Node("OverlayCamera", canvas.Transform) { Layer = OverlayLayer };
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = 5f;
+            c.Depth = 100;
+            c.ClearBackground = false;
+            c.CullingMask = 1 << OverlayLayer;
+        });
+        var shade = new Node("Shade", canvas.Transform) { Layer = OverlayLayer };
+        shade.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Size = new Vector2(60f, 12f);
+            s.Color = Color.FromBytes(20, 15, 12, 235);
+            s.SortingLayerName = "UI";
+            s.SortingOrder = 100;
+        });
+        var label = new Node("Label", canvas.Transform) { Layer = OverlayLayer };
+        label.AddComponent<TextRenderer>(t =>
+        {
+            t.Text = "Loading…";
+            t.FontSize = 0.5f;
+            t.Color = Fretwork.Game.Scenes.TitleCard.Ink;
+            t.SortingLayerName = "UI";
+            t.SortingOrder = 101;
+        });
+        return root;
+    }
+}
