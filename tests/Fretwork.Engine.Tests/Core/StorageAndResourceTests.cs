@@ -1,0 +1,79 @@
+using System.Text;
+using Fretwork.Engine;
+
+namespace Fretwork.Engine.Tests.Core;
+
+public class StorageAndResourceTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("fretwork-store-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Fact]
+    public void PreferencesSurviveAFlushAndReload()
+    {
+        var store = new PreferencesStore(folder);
+        store.SetString("Settings", "<Settings>ü</Settings>");
+        store.SetInt("n", 42);
+        store.Flush();
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+        var again = new PreferencesStore(folder);
+        Assert.Equal("<Settings>ü</Settings>", again.GetString("Settings"));
+        Assert.Equal(42, again.GetInt("n"));
+        again.DeleteAll();
+        Assert.False(new PreferencesStore(folder).HasKey("n"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0x00, 0x13, 0x37, 0xC3 })]
+    [InlineData(new byte[] { (byte)'[', (byte)'1', (byte)']' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a' })]
+    public void UnreadableFileIsKeptAsideAndTheStoreStartsEmpty(byte[] content)
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var path = Path.Combine(folder, PreferencesStore.FileName);
+            File.WriteAllBytes(path, content);
+            var store = new PreferencesStore(folder);
+            Assert.Empty(store.Keys);
+            Assert.Equal(content, File.ReadAllBytes(path + ".bad"));
+            Assert.True(sink.Contains(LogLevel.Warning, "unreadable"));
+            store.SetString("k", "v");
+            store.Flush();
+            Assert.Equal("v", new PreferencesStore(folder).GetString("k"));
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void ResourcesLoadByPathWithoutExtensionAndRefuseEscapes()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "Xml"));
+        File.WriteAllText(Path.Combine(folder, "Xml", "ChordDefs.xml"), "<Chords/>", Encoding.UTF8);
+        File.WriteAllBytes(Path.Combine(folder, "song.mid"), new byte[] { 1, 2, 3 });
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder)!, "secret.txt"), "no");
+        var store = new ResourceStore(folder);
+
+        Assert.Equal("<Chords/>", store.LoadText("Xml/ChordDefs").Text);
+        Assert.Equal(new byte[] { 1, 2, 3 }, store.LoadText("song").Bytes);
+        Assert.Null(store.LoadText("Xml/Missing"));
+        Assert.Null(store.LoadText("../secret"));
+        Assert.Single(store.LoadAll<TextAsset>("Xml"));
+    }
+
+    [Fact]
+    public void AsyncLoadCompletesOnAFrame()
+    {
+        File.WriteAllText(Path.Combine(folder, "a.txt"), "hello");
+        using var host = new HeadlessHost(resourcesFolder: folder);
+        var request = host.Runtime.Resources.LoadAsync<TextAsset>("a");
+        Thread.Sleep(50);
+        Assert.False(request.IsDone);
+        host.StepUntilLoadsComplete();
+        Assert.True(request.IsDone);
+        Assert.Equal("hello", request.Asset.Text);
+    }
+}
