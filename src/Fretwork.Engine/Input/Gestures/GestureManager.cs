@@ -1,0 +1,137 @@
+namespace Fretwork.Engine.Gestures;
+
+/// <summary>
+/// Turns the frame's pointer events into touches and hands them to gestures. It reads
+/// <see cref="InputState.FramePointerEvents"/> before objects update, but only while an enabled input
+/// source accepts the pointer (the mouse is touch 0). A touch belongs to the gestures on the node it
+/// began on and on that node's ancestors, innermost first.
+/// </summary>
+public sealed class GestureManager
+{
+    private static readonly RuntimeLocal<GestureManager> instances = new();
+
+    private readonly Runtime runtime;
+    private readonly Dictionary<int, TouchPoint> touches = new();
+    private readonly Dictionary<TouchPoint, List<Gesture>> owners = new();
+
+    private GestureManager(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.BeforeUpdate += ProcessFrame;
+    }
+
+    /// <summary>The manager of the current runtime, created (and hooked into its frame) on first use.</summary>
+    public static GestureManager Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (runtime == null) return null;
+            return instances.Value ??= new GestureManager(runtime);
+        }
+    }
+
+    public IReadOnlyCollection<TouchPoint> ActiveTouches => touches.Values;
+
+    private void ProcessFrame()
+    {
+        var sources = runtime.Lifecycle.Live<InputSource>().Where(s => s.IsActiveAndEnabled).ToList();
+        if (sources.Count == 0)
+        {
+            CancelAll();
+            return;
+        }
+        foreach (var e in runtime.Input.FramePointerEvents)
+        {
+            if (!sources.Any(s => s.Accepts(e.Id))) continue;
+            switch (e.Phase)
+            {
+                case PointerPhase.Down: Begin(e); break;
+                case PointerPhase.Move: Move(e); break;
+                case PointerPhase.Up: End(e); break;
+            }
+        }
+    }
+
+    private void Begin(PointerEvent e)
+    {
+        if (touches.TryGetValue(e.Id, out var stale)) Finish(stale, e.Position);
+        var hit = HitTester.Raycast(e.Position);
+        var touch = new TouchPoint(e.Id, e.Position, hit);
+        touches[e.Id] = touch;
+        var receivers = hit == null ? new List<Gesture>() : GesturesFor(hit.Target);
+        owners[touch] = receivers;
+        foreach (var g in receivers.ToArray())
+            if (g.IsActiveAndEnabled) g.AddTouch(touch);
+    }
+
+    private void Move(PointerEvent e)
+    {
+        if (!touches.TryGetValue(e.Id, out var touch)) return;
+        if (touch.Position == e.Position) return;
+        touch.MoveTo(e.Position, HitTester.Raycast(e.Position));
+        foreach (var g in owners[touch].ToArray())
+            if (g.IsActiveAndEnabled && g.HasTouch(touch)) g.MoveTouch(touch);
+    }
+
+    private void End(PointerEvent e)
+    {
+        if (touches.TryGetValue(e.Id, out var touch)) Finish(touch, e.Position);
+    }
+
+    private void Finish(TouchPoint touch, System.Numerics.Vector2 position)
+    {
+        touch.MoveTo(position, HitTester.Raycast(position));
+        touch.IsEnded = true;
+        touches.Remove(touch.Id);
+        var list = owners[touch];
+        owners.Remove(touch);
+        foreach (var g in list)
+            if (g.IsActiveAndEnabled && g.HasTouch(touch)) g.EndTouch(touch);
+    }
+
+    private void CancelAll()
+    {
+        if (touches.Count == 0) return;
+        foreach (var touch in touches.Values.ToArray())
+        {
+            touch.IsEnded = true;
+            foreach (var g in owners[touch])
+                if (g.IsActiveAndEnabled && g.HasTouch(touch)) g.EndTouch(touch);
+        }
+        touches.Clear();
+        owners.Clear();
+    }
+
+    /// <summary>Gestures on the node and its ancestors, innermost first; ancestors that ignore children are left out.</summary>
+    private static List<Gesture> GesturesFor(Node target)
+    {
+        var list = new List<Gesture>();
+        for (var t = target.Transform; t != null; t = t.Parent)
+            foreach (var g in t.Node.GetComponents<Gesture>())
+                if (g.IsActiveAndEnabled && (!g.IgnoreChildren || t.Node == target)) list.Add(g);
+        return list;
+    }
+
+    /// <summary>
+    /// A pan asks before it begins: it may not when a rival pan sharing a touch already runs and the two
+    /// are not friendly; when it may, rivals still waiting for their threshold fail.
+    /// </summary>
+    internal bool TryBegin(Gesture gesture)
+    {
+        var rivals = Rivals(gesture).ToList();
+        if (rivals.Any(r => r is PanGesture { IsPanning: true } && !r.IsFriendly(gesture))) return false;
+        foreach (var r in rivals)
+            if (!r.IsFriendly(gesture)) r.Fail();
+        return true;
+    }
+
+    private IEnumerable<Gesture> Rivals(Gesture gesture)
+    {
+        var seen = new HashSet<Gesture>();
+        foreach (var touch in gesture.ActiveTouches)
+            if (owners.TryGetValue(touch, out var list))
+                foreach (var g in list)
+                    if (g != gesture && g is PanGesture && g.HasTouch(touch) && seen.Add(g)) yield return g;
+    }
+}
