@@ -90,8 +90,22 @@ public sealed class Canvas : Behaviour
         if (!IsScreenSpace || uiCamera == null) return;
         uiCamera.OrthographicSize = ScreenSize.Y / 2f;
         uiCamera.Depth = BaseCameraDepth + SortOrder;
+        HideLayerFromOtherCameras();
         var order = SortOrder * 10000;
         Walk(Node, ref order);
+    }
+
+    /// <summary>Refreshes every screen-space canvas (hit tests call it so elements made this frame count).</summary>
+    public static void RefreshAll()
+    {
+        foreach (var canvas in Runtime.Current.Lifecycle.Live<Canvas>().ToArray())
+            if (canvas.IsActiveAndEnabled) canvas.Refresh();
+    }
+
+    private void HideLayerFromOtherCameras()
+    {
+        foreach (var camera in Runtime.Current.Lifecycle.Live<Camera>())
+            if (camera != uiCamera) camera.CullingMask &= ~(1 << layer);
     }
 
     private void Walk(Node node, ref int order)

@@ -22,6 +22,7 @@ public static class HitTester
     public static TouchHit Raycast(Vector2 screen)
     {
         var runtime = Runtime.Current;
+        UI.Canvas.RefreshAll();
         var areas = CollectAreas(runtime);
         foreach (var camera in Camera.AllEnabled().Reverse())
         {
