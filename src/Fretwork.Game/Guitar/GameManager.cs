@@ -1,5 +1,7 @@
 using Fretwork.Engine;
+using Fretwork.Engine.Gestures;
 using Utils;
+using ZentharGUI;
 
 namespace Guitar;
 
@@ -35,6 +37,7 @@ public class GameManager : Behaviour
     private LoadingScreenController loadingScreen;
     private Node specialEffectsContainer;
     private DeviceOrientation lastOrientation;
+    private GUISceneManager guiInstance;
 
     public Settings Settings { get; set; }
     public bool LowMemory { get; set; }
@@ -61,6 +64,18 @@ public class GameManager : Behaviour
     public static bool IsLowMemoryDevice => instance.Value is { IsDestroyed: false } gm && gm.LowMemory;
 
     public static bool IsApplicationQuitting => isAplicationQuit.Value;
+
+    /// <summary>The current scene's GUI manager, searched for once per scene and cached.</summary>
+    public GUISceneManager GuiInstance
+    {
+        get
+        {
+            if (Component.IsAlive(guiInstance)) return guiInstance;
+            guiInstance = Node.Runtime.Scenes.FindObjectOfType<GUISceneManager>();
+            if (guiInstance == null) Log.Error("GUISceneManager not found in scene");
+            return guiInstance;
+        }
+    }
 
     public LoadingScreenController LoadingScreen
     {
@@ -99,13 +114,18 @@ public class GameManager : Behaviour
         InitPerformancesSettings();
         InitSettings();
         InitManagers();
+        InitInput();
         lastOrientation = Screen.Orientation == ScreenOrientation.LandscapeLeft ? DeviceOrientation.LandscapeLeft : DeviceOrientation.LandscapeRight;
         CheckAutoRotation();
     }
 
     protected override void OnEnable() => Node.Runtime.Scenes.SceneLoaded += OnLevelFinishedLoading;
 
-    protected override void OnDisable() => Node.Runtime.Scenes.SceneLoaded -= OnLevelFinishedLoading;
+    protected override void OnDisable()
+    {
+        Node.Runtime.Scenes.SceneLoaded -= OnLevelFinishedLoading;
+        guiInstance = null;
+    }
 
     protected override void OnDestroy()
     {
@@ -134,6 +154,16 @@ public class GameManager : Behaviour
     {
         analitycsManager = AnalitycsManager.Instance;
         AnalitycsManager.Init();
+    }
+
+    /// <summary>Lets touches reach the gestures: the touch-screen source on touch devices, the mouse elsewhere.</summary>
+    private void InitInput()
+    {
+        InputSource source = Node.Runtime.Platform.Device.SupportsTouch
+            ? Node.GetComponent<TouchInputSource>() ?? Node.AddComponent<TouchInputSource>(s => s.DisableOnOtherPlatforms = false)
+            : Node.GetComponent<MouseInputSource>() ?? Node.AddComponent<MouseInputSource>(s => s.DisableOnOtherPlatforms = false);
+        source.DisableOnOtherPlatforms = false;
+        source.Enabled = true;
     }
 
     public void SaveSettings() => Settings.SaveToPlayerPrefs("Settings");

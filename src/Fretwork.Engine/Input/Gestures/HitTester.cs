@@ -15,7 +15,7 @@ public interface IRaycastTarget
 /// (a camera drawn later covers earlier ones); within a camera the area drawn on top wins: areas whose
 /// node has its own renderer rank by that renderer's sorting layer and order, above areas that draw
 /// nothing themselves; ties go to the deeper node in the hierarchy, then to the one nearer the camera
-/// (lower z). Inactive nodes and disabled areas are skipped.
+/// (lower z). Inactive nodes, disabled areas and points outside a renderer's clip rectangle are skipped.
 /// </summary>
 public static class HitTester
 {
@@ -32,7 +32,7 @@ public static class HitTester
             RankKey bestKey = default;
             foreach (var (node, area, contains) in areas)
             {
-                if (!camera.Draws(node) || !contains(world)) continue;
+                if (!camera.Draws(node) || !contains(world) || ClippedAway(node, world)) continue;
                 var key = RankKey.Of(node);
                 if (best == null || key.CompareTo(bestKey) > 0)
                 {
@@ -63,6 +63,14 @@ public static class HitTester
     {
         var camera = CameraFor(node, screen);
         return camera == null ? screen : camera.ScreenToWorld(screen);
+    }
+
+    /// <summary>A touch area whose drawing is clipped (a row scrolled out of its list) cannot be hit outside the clip.</summary>
+    private static bool ClippedAway(Node node, Vector2 world)
+    {
+        foreach (var r in node.GetComponents<Renderer>())
+            if (r.ClipRect is { } clip && !clip.Contains(world)) return true;
+        return false;
     }
 
     private static List<(Node Node, Component Area, Func<Vector2, bool> Contains)> CollectAreas(Runtime runtime)

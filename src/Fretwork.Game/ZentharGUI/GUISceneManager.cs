@@ -1,0 +1,24 @@
+using Fretwork.Engine;
+
+namespace ZentharGUI;
+
+public delegate void AutorotationChange(bool value);
+
+/// <summary>The one GUI manager of a scene: scene-manager buttons hand it their clicks to dispatch on their action.</summary>
+public abstract class GUISceneManager : Behaviour
+{
+    public const string PromoLink = "market://details?id=org.fretwork.riffquest";
+
+    private static readonly RuntimeEvent<AutorotationChange> onAutorotationChange = new();
+
+    public static event AutorotationChange OnAutorotationChange
+    {
+        add => onAutorotationChange.Add(value);
+        remove => onAutorotationChange.Remove(value);
+    }
+
+    public static void OnAutorotationChanged(bool value) => onAutorotationChange.Handlers?.Invoke(value);
+
+    /// <summary>A scene-manager button was clicked; <paramref name="sender"/> is the button.</summary>
+    public abstract void UIButtonTouchHandler(object sender);
+}

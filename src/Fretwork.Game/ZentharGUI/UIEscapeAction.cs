@@ -1,0 +1,31 @@
+using Fretwork.Engine;
+
+namespace ZentharGUI;
+
+public delegate void EscapeAction();
+
+/// <summary>Broadcasts the back key (Escape): <see cref="OnEscape"/> is raised in the frame the key is released.</summary>
+public class UIEscapeAction : Behaviour
+{
+    public const string BackKey = "Escape";
+
+    private static readonly RuntimeEvent<EscapeAction> onEscape = new();
+
+    /// <summary>Frame of the last broadcast, so several broadcasters in a scene raise the event once per release.</summary>
+    private static readonly RuntimeLocal<int> lastRaisedFrame = new(() => -1);
+
+    public static event EscapeAction OnEscape
+    {
+        add => onEscape.Add(value);
+        remove => onEscape.Remove(value);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyUp(BackKey)) return;
+        var frame = Time.FrameCount;
+        if (lastRaisedFrame.Value == frame) return;
+        lastRaisedFrame.Value = frame;
+        onEscape.Handlers?.Invoke();
+    }
+}
