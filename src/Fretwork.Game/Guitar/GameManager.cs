@@ -128,6 +128,7 @@ public class GameManager : Behaviour
         Settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, Settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
         SaveSettings();
         Settings.OnSettingsChange += SaveSettings;
+        FxSettingsManager.Init();
     }
 
     private void InitManagers()
