@@ -380,12 +380,6 @@ public sealed class AudioSourceVoice : IDisposable
         renderedPitch = p1;
         renderedGain = g1;
 
-        foreach (var tail in tails)
-        {
-            if (tail.Active)
-                tail.Mix(buffer, 0, n, tail.FrozenStep, 0, tail.FrozenGain, 0);
-        }
-
         bool frozen = userPaused || (globallyPaused && !ignoreGlobalPause);
         if (frozen != frozenLastChunk)
         {
@@ -393,6 +387,12 @@ public sealed class AudioSourceVoice : IDisposable
             if (frozen)
                 FadeOutForPause(g0, p0);
             frozenLastChunk = frozen;
+        }
+
+        foreach (var tail in tails)
+        {
+            if (tail.Active)
+                tail.Mix(buffer, 0, n, tail.FrozenStep, 0, tail.FrozenGain, 0);
         }
         if (frozen)
             return;
