@@ -57,8 +57,9 @@ public sealed class WavFileWriter : IDisposable
             float s = interleaved[i];
             if (Format == WavSampleFormat.Pcm16)
             {
-                float clamped = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-                BinaryPrimitives.WriteInt16LittleEndian(bytes.Slice(i * 2), (short)Math.Round(clamped * 32767f));
+                // Same scale as the reader (1.0 = 32768), so a round trip only rounds.
+                float scaled = float.IsNaN(s) ? 0f : MathF.Round(s * 32768f);
+                BinaryPrimitives.WriteInt16LittleEndian(bytes.Slice(i * 2), (short)Math.Clamp(scaled, short.MinValue, short.MaxValue));
             }
             else
             {
