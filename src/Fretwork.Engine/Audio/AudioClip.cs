@@ -43,7 +43,7 @@ public sealed class AudioClip
         return clip;
     }
 
-    /// <summary>A placeholder for a clip being loaded in the background; it plays as silence until completed.</summary>
+    /// <summary>A placeholder for a clip being loaded in the background; playing it before it completes ends at once, silently.</summary>
     public static AudioClip CreateLoading(string name)
     {
         return new AudioClip(name) { loadState = AudioDataLoadState.Loading };

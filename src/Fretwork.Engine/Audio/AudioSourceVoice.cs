@@ -418,6 +418,12 @@ public sealed class AudioSourceVoice : IDisposable
                 return;
             offset = startFrame == StartAsap ? 0 : (int)Math.Max(0, startFrame - chunkStart);
             state = MainState.Playing;
+            if (endFrame <= chunkStart + offset)
+            {
+                // Ended before it began: nothing may sound, not even a fade.
+                FinishMain();
+                return;
+            }
         }
         if (state != MainState.Playing)
             return;
