@@ -213,19 +213,19 @@ public sealed class ParticleSystem : ParticleRenderer
 
     // --- Lifecycle ------------------------------------------------------------------------------
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake) PlaySelf();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsEmitting = false;
         IsPlaying = false;
         count = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!AutoAdvance || !IsPlaying) return;
         Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
