@@ -99,6 +99,7 @@ public class GameManager : Behaviour
         InitPerformancesSettings();
         InitSettings();
         InitManagers();
+        DeviceChange.OnOrientationChange += DeviceChange_OnOrientationChange;
         lastOrientation = Screen.Orientation == ScreenOrientation.LandscapeLeft ? DeviceOrientation.LandscapeLeft : DeviceOrientation.LandscapeRight;
         CheckAutoRotation();
     }
@@ -110,6 +111,7 @@ public class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance.Value != this) return;
+        DeviceChange.OnOrientationChange -= DeviceChange_OnOrientationChange;
         isAplicationQuit.Value = true;
     }
 
