@@ -97,7 +97,10 @@ public sealed class FontLibrary : IDisposable
         var atlases = new List<AtlasFont>();
         foreach (var size in AtlasPixelSizes)
         {
+            // raylib warns about every glyph taller than the nominal size (accents on capitals); not useful here.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
