@@ -13,6 +13,8 @@ public sealed class WindowInput
 {
     private readonly Runtime runtime;
     private readonly Dictionary<int, Vector2> touches = new();
+    private readonly HashSet<KeyboardKey> pressedThisFrame = new();
+    private readonly HashSet<KeyboardKey> heldKeys = new();
     private bool mouseDown;
     private Vector2 lastMouse;
 
@@ -24,12 +26,26 @@ public sealed class WindowInput
         if (!PollTouches()) PollMouse();
     }
 
+    /// <summary>
+    /// Presses come from raylib's key queue as well as its key states, so a tap that starts and ends
+    /// within one frame still counts; a key is released once raylib no longer reports it held.
+    /// </summary>
     private void PollKeys()
     {
+        pressedThisFrame.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) pressedThisFrame.Add((KeyboardKey)key);
         foreach (var (key, name) in KeyMap.All)
         {
-            if (Raylib.IsKeyPressed(key)) runtime.Input.QueueKey(name, true);
-            if (Raylib.IsKeyReleased(key)) runtime.Input.QueueKey(name, false);
+            if (pressedThisFrame.Contains(key) || Raylib.IsKeyPressed(key))
+            {
+                runtime.Input.QueueKey(name, true);
+                heldKeys.Add(key);
+            }
+            if (heldKeys.Contains(key) && !Raylib.IsKeyDown(key))
+            {
+                runtime.Input.QueueKey(name, false);
+                heldKeys.Remove(key);
+            }
         }
     }
 
