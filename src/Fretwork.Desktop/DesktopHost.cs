@@ -36,6 +36,13 @@ public sealed class DesktopHost
     /// <summary>Runs until exit; returns the process exit code (0 normal, 1 when no window could be opened).</summary>
     public int Run()
     {
+        if (!DisplayAvailable())
+        {
+            // raylib crashes instead of failing cleanly when there is no display to connect to.
+            Log.Error("No display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set)");
+            runtime.Shutdown();
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var quality = runtime.Platform.Quality;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (quality.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
@@ -87,6 +94,11 @@ public sealed class DesktopHost
         }
         return 0;
     }
+
+    private static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private bool TimeIsUp() => options.ExitAfterSeconds is { } limit && runtime.Clock.RealtimeSinceStartup >= limit;
 
