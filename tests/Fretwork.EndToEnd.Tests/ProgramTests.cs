@@ -8,8 +8,6 @@ public sealed class ProgramTests : IDisposable
     /// Off while the game's first scene draws nothing: the frame must then be exactly the no-camera
     /// clear colour. Switch on once the real scenes land: the frame must then show a drawn scene.
     /// </summary>
-    private static readonly bool ExpectDrawnScene = false;
-
     private readonly string folder = Path.Combine(Path.GetTempPath(), "fretwork-e2e-" + Guid.NewGuid().ToString("N"));
 
     public ProgramTests() => Directory.CreateDirectory(folder);
@@ -42,20 +40,60 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal((1280, 720), (final.Width, final.Height));
         var mid = PngImage.Read(Path.Combine(folder, "shots", "mid.png"));
         Assert.Equal((1280, 720), (mid.Width, mid.Height));
-        if (ExpectDrawnScene)
-        {
-            Assert.True(final.DistinctColors() > 1, "the final frame is a single colour");
-        }
-        else
-        {
-            var dark = SceneRenderer.NoCameraColor;
-            Assert.Equal(1, final.DistinctColors());
-            Assert.Equal((dark.R8, dark.G8, dark.B8, (byte)255), final.Pixel(640, 360));
-        }
+        Assert.True(final.DistinctColors() > 20, "the final frame shows no drawn scene");
+        Assert.Contains("Scene loaded: ChordModeScene", run.StandardError);
         Assert.True(File.Exists(Path.Combine(prefs, "preferences.json")), run.ToString());
         var log = File.ReadAllText(Path.Combine(folder, "state", "fretwork", "fretwork.log"));
         Assert.Contains("Average frame rate: ", log);
         Assert.Contains("Average frame rate: ", run.StandardError);
+    }
+
+    [WindowFact]
+    public void Launches_are_counted_and_the_last_mode_reopens()
+    {
+        VirtualDisplay.Require();
+        var prefs = Path.Combine(folder, "prefs");
+        File.WriteAllText(Path.Combine(folder, "solo.txt"), "at 1.0 key M\n");
+
+        var first = ProgramRun.Start(folder, inVirtualDisplay: true, Environment,
+            "--exit-after", "2.5", "--prefs-dir", prefs, "--script", "solo.txt");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var values = StoredSettingsValues(prefs);
+        Assert.Equal(18, values.Length);
+        Assert.Equal("1", values[13]);
+        Assert.Null(values[15]);
+        Assert.Equal("SoloModeScene", values[9]);
+
+        var second = ProgramRun.Start(folder, inVirtualDisplay: true, Environment, "--exit-after", "1.5", "--prefs-dir", prefs);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Equal("2", StoredSettingsValues(prefs)[13]);
+        Assert.Contains("Scene loaded: SoloModeScene", second.StandardError);
+    }
+
+    [WindowFact]
+    public void A_corrupt_preferences_file_is_kept_aside_and_the_program_starts_with_defaults()
+    {
+        VirtualDisplay.Require();
+        var prefs = Path.Combine(folder, "prefs");
+        Directory.CreateDirectory(prefs);
+        var garbage = new byte[512];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(Path.Combine(prefs, "preferences.json"), garbage);
+
+        var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment, "--exit-after", "1.5", "--prefs-dir", prefs);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("[Warning] Preferences file", run.StandardError);
+        Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(prefs, "preferences.json.bad")));
+        Assert.Equal("1", StoredSettingsValues(prefs)[13]);
+        Assert.Contains("Scene loaded: ChordModeScene", run.StandardError);
+    }
+
+    private static string[] StoredSettingsValues(string prefs)
+    {
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(prefs, "preferences.json")));
+        var xml = System.Xml.Linq.XDocument.Parse(json.RootElement.GetProperty("Settings").GetString()!);
+        return xml.Root!.Element("values")!.Elements().Select(e => e.IsEmpty ? null : e.Value).ToArray();
     }
 
     [WindowFact]
