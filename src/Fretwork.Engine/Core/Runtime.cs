@@ -14,6 +14,8 @@ public sealed class RuntimeOptions
     /// <summary>Wall clock in seconds since start; hosts replace it (tests use simulated time).</summary>
     public Func<double> RealtimeClock { get; set; }
 
+    public int AudioSampleRate { get; set; } = 48000;
+
     /// <summary>Tests want exceptions in game code to fail loudly instead of being logged.</summary>
     public bool RethrowExceptions { get; set; }
 }
@@ -53,6 +55,7 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceStore(options.ResourcesFolder);
         Preferences = new PreferencesStore(options.PreferencesFolder);
         Platform = new PlatformServices(options.StateFolder, realtime);
+        Audio = new Audio.AudioMixer(options.AudioSampleRate);
         MakeCurrent();
     }
 
@@ -69,6 +72,9 @@ public sealed class Runtime : IDisposable
     public PreferencesStore Preferences { get; }
     public PlatformServices Platform { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>The software mixer every sound goes through; the host attaches an output to it.</summary>
+    public Audio.AudioMixer Audio { get; }
     public bool RethrowExceptions { get; }
     public bool QuitRequested { get; private set; }
 

@@ -115,6 +115,7 @@ public class GameManager : Behaviour
         InitSettings();
         InitManagers();
         InitInput();
+        DeviceChange.OnOrientationChange += DeviceChange_OnOrientationChange;
         lastOrientation = Screen.Orientation == ScreenOrientation.LandscapeLeft ? DeviceOrientation.LandscapeLeft : DeviceOrientation.LandscapeRight;
         CheckAutoRotation();
     }
@@ -130,6 +131,7 @@ public class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance.Value != this) return;
+        DeviceChange.OnOrientationChange -= DeviceChange_OnOrientationChange;
         isAplicationQuit.Value = true;
     }
 
@@ -148,6 +150,7 @@ public class GameManager : Behaviour
         Settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, Settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
         SaveSettings();
         Settings.OnSettingsChange += SaveSettings;
+        FxSettingsManager.Init();
     }
 
     private void InitManagers()

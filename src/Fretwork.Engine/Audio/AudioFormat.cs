@@ -1,0 +1,7 @@
+namespace Fretwork.Engine.Audio;
+
+public enum AudioFormat
+{
+    Wav,
+    OggVorbis,
+}

@@ -1,0 +1,7 @@
+namespace Fretwork.Engine.Audio;
+
+public enum WavSampleFormat
+{
+    Pcm16,
+    Float32,
+}
