@@ -167,13 +167,16 @@ public class UIBaseButton : Behaviour
 
     protected override void OnEnable()
     {
-        UIOrientationEvents.Subscribe(OnOrientationChange);
+        Utils.OrientationListener.OrientationChange += OnOrientationChange;
         RebuildButton();
     }
 
-    protected override void OnDisable() => UIOrientationEvents.Unsubscribe(OnOrientationChange);
+    protected override void OnDisable() => Utils.OrientationListener.OrientationChange -= OnOrientationChange;
 
-    private void OnOrientationChange(bool portrait) => RebuildButton();
+    private void OnOrientationChange(bool portrait)
+    {
+        if (IsActiveAndEnabled) RebuildButton();
+    }
 
     public virtual void TouchDown(Vector2 touch)
     {

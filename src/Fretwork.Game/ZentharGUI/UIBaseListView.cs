@@ -77,7 +77,7 @@ public abstract class UIBaseListView : Behaviour
 
     protected override void OnEnable()
     {
-        UIOrientationEvents.Subscribe(OnOrientationChange);
+        Utils.OrientationListener.OrientationChange += OnOrientationChange;
         if (setupListAt == SetupListAt.OnEnable) RebuildList();
     }
 
@@ -86,11 +86,11 @@ public abstract class UIBaseListView : Behaviour
         if (setupListAt == SetupListAt.OnStart) RebuildList();
     }
 
-    protected override void OnDisable() => UIOrientationEvents.Unsubscribe(OnOrientationChange);
+    protected override void OnDisable() => Utils.OrientationListener.OrientationChange -= OnOrientationChange;
 
     private void OnOrientationChange(bool portrait)
     {
-        if (listChildCounts > 0) RebuildList();
+        if (IsActiveAndEnabled && listChildCounts > 0) RebuildList();
     }
 
     /// <summary>The layout pass: rows, first and last rows, scroll limits, then the bounds watch.</summary>
