@@ -23,6 +23,7 @@ public static class SceneCatalog
             "More instruments from the Fretwork workshop are on their way."));
         scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => BuildDemoSplash());
         scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => BuildDemoGame());
+        GalleryScene.Register(scenes);
     }
 
     private static void BuildSplash()
