@@ -90,15 +90,16 @@ public class ListTests
     {
         using var f = new GuiFixture();
         var list = BuildList(f, 20);
-        f.Down(GuiFixture.Px(0, 0));
+        f.Down(GuiFixture.Px(0, 2));
         for (var i = 1; i <= 30; i++)
         {
-            f.Move(GuiFixture.Px(0, -0.1f * i));
+            f.Move(GuiFixture.Px(0, 2 - 0.14f * i));
             f.Host.Step(4);
         }
-        Assert.Equal(-3f, ListY(list), 3);
+        Assert.Equal(-4.2f, ListY(list), 3);
         Assert.True(list.listObject.Transform.GetChild(0).Position.Y + 0.5f < 0f);
-        f.Up(GuiFixture.Px(0, -3));
+        f.Up(GuiFixture.Px(0, -2.2f));
+        Assert.False(list.listMoved && MathF.Abs(list.fingerMoveSpeed) >= 3f);
         f.Host.Step(120);
         Assert.Equal(list.firstRowLocalPositionConst, ListY(list), 3);
     }
