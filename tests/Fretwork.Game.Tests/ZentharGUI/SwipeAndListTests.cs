@@ -94,7 +94,7 @@ public class ListTests
         for (var i = 1; i <= 30; i++)
         {
             f.Move(GuiFixture.Px(0, 2 - 0.14f * i));
-            f.Host.Step(4);
+            f.Host.Step(6);
         }
         Assert.Equal(-4.2f, ListY(list), 3);
         Assert.True(list.listObject.Transform.GetChild(0).Position.Y + 0.5f < 0f);
