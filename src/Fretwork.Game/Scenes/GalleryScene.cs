@@ -52,7 +52,7 @@ public static class GalleryScene
         root.AddComponent<GallerySceneManager>(m => m.controller = controller);
 
         Text(root, "Title", "Gallery", new Vector2(0, 4.2f), 0.6f, Ink, bold: true);
-        controller.status = Text(root, "Status", "Last action", new Vector2(-2.2f, -0.9f), 0.4f, Accent).GetComponent<TextRenderer>();
+        controller.status = Text(root, "Status", "Last action", new Vector2(0.8f, -1.0f), 0.4f, Accent).GetComponent<TextRenderer>();
 
         BuildButtons(root);
         BuildList(root);
@@ -119,9 +119,9 @@ public static class GalleryScene
         popup.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(4.4f, 2.4f));
         var pop = popup.AddComponent<GalleryPopUp>();
         Text(popup, "Question", "Pop-up text", new Vector2(0, 0.65f), 0.34f, Ink).GetComponent<TextRenderer>().SortingOrder = 11;
-        Button<UIButtonPopUp>(popup, "Yes", new Vector2(-1.3f, -0.4f), order: 12);
-        Button<UIButtonPopUp>(popup, "No", new Vector2(0, -0.4f), order: 12);
-        Button<UICloseButton>(popup, "Close", new Vector2(1.3f, -0.4f), order: 12);
+        Button<UIButtonPopUp>(popup, "Yes", new Vector2(-1.4f, -0.4f), size: new Vector2(1.25f, 0.6f), order: 12);
+        Button<UIButtonPopUp>(popup, "No", new Vector2(0, -0.4f), size: new Vector2(1.25f, 0.6f), order: 12);
+        Button<UICloseButton>(popup, "Close", new Vector2(1.4f, -0.4f), size: new Vector2(1.25f, 0.6f), order: 12);
         pop.opener = opener;
         popup.SetActive(false);
     }
@@ -300,7 +300,7 @@ public sealed class GallerySceneManager : GUISceneManager
 
     public override void UIButtonTouchHandler(object sender)
     {
-        if (sender is UIBaseButton button) controller?.Report(button.buttonClickAction.ToString());
+        if (sender is UIBaseButton button) controller?.Report(button.Node.Name + " → " + button.buttonClickAction);
     }
 }
 

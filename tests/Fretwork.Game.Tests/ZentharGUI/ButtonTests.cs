@@ -274,3 +274,19 @@ public class ButtonTests
         Assert.Equal(1f, canvas.ScaleFactor);
     }
 }
+
+public class ShellInputTests
+{
+    [Theory]
+    [InlineData(false, typeof(Fretwork.Engine.Gestures.MouseInputSource))]
+    [InlineData(true, typeof(Fretwork.Engine.Gestures.TouchInputSource))]
+    public void ShellAddsTheInputSourceOfTheDevice(bool touch, Type expected)
+    {
+        using var host = GameHarness.Boot(beforeStart: h => h.Runtime.Platform.Device.SupportsTouch = touch);
+        var sources = GameManager.Instance.Node.GetComponents<Fretwork.Engine.Gestures.InputSource>();
+        var source = Assert.Single(sources);
+        Assert.IsType(expected, source);
+        Assert.True(source.IsActiveAndEnabled);
+        Assert.False(source.DisableOnOtherPlatforms);
+    }
+}
