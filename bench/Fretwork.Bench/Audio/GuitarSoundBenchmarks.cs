@@ -33,20 +33,19 @@ public class GuitarMixBenchmarks
         renderer = new OfflineRenderer(host.Runtime.Audio, AudioMixer.MaxChunkFrames);
     }
 
-    /// <summary>Four strikes per string with no frame in between, so no voice has faded yet.</summary>
-    [IterationSetup]
-    public void StrikeEveryVoice()
+    /// <summary>
+    /// Four strikes per string with no frame in between, so no voice has faded yet, and a jingle;
+    /// then one second is mixed. The strikes cost microseconds next to the mixing.
+    /// </summary>
+    [Benchmark(Description = "24 ringing guitar samples + jingle, 1 s")]
+    public void StrikeAndMixOneSecond()
     {
-        bank.StopAllSounds();
-        renderer.RenderFrames(AudioMixer.MaxChunkFrames);
         for (var strike = 0; strike < GuitarAudioManager.VoicesPerString; strike++)
             for (var s = 0; s < GuitarSounds.StringsCount; s++)
                 bank.Play(new FretTouchResult(s, 2 + strike * 4));
         bank.PlayRandomJingle();
+        renderer.Render(second, SecondFrames);
     }
-
-    [Benchmark(Description = "24 ringing guitar samples + jingle, 1 s")]
-    public void MixOneSecond() => renderer.Render(second, SecondFrames);
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
