@@ -38,6 +38,7 @@ public class GameManager : Behaviour
     private Node specialEffectsContainer;
     private DeviceOrientation lastOrientation;
     private GUISceneManager guiInstance;
+    private GuitarAudioManager guitarAudioManager;
 
     public Settings Settings { get; set; }
     public bool LowMemory { get; set; }
@@ -74,6 +75,17 @@ public class GameManager : Behaviour
             guiInstance = Node.Runtime.Scenes.FindObjectOfType<GUISceneManager>();
             if (guiInstance == null) Log.Error("GUISceneManager not found in scene");
             return guiInstance;
+        }
+    }
+
+    /// <summary>The guitar's sound bank, attached to the shell's object on first use.</summary>
+    public GuitarAudioManager GuitarAudioManager
+    {
+        get
+        {
+            if (Component.IsAlive(guitarAudioManager)) return guitarAudioManager;
+            guitarAudioManager = Node.GetComponent<GuitarAudioManager>() ?? Node.AddComponent<GuitarAudioManager>();
+            return guitarAudioManager;
         }
     }
 
@@ -178,8 +190,10 @@ public class GameManager : Behaviour
 
         if (showLoadingScreen)
         {
+            GuitarAudioManager.StopAllSounds();
             Node.Runtime.Platform.Advertising.HideBanner();
             LoadingScreen?.Show();
+            GuitarAudioManager.PlayRandomJingle();
         }
 
         switch (scene)
@@ -213,6 +227,7 @@ public class GameManager : Behaviour
     public void LoadDemoScene()
     {
         Node.Runtime.Scenes.LoadScene(DemoGuitarSplashSceneName);
+        GuitarAudioManager.StopAllSounds();
     }
 
     private void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode)
