@@ -66,6 +66,7 @@ public sealed class SceneManager
             if (runtime.RethrowExceptions) throw;
         }
         finally { runtime.Lifecycle.EndBuild(); }
+        Log.Info("Scene loaded: " + name);
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 

@@ -1,0 +1,130 @@
+using Fretwork.Desktop.Input;
+using Fretwork.Desktop.Rendering;
+using Fretwork.Desktop.Window;
+using Fretwork.Engine;
+using Raylib_cs;
+
+namespace Fretwork.Desktop;
+
+/// <summary>
+/// Runs a runtime in a desktop window: each frame reads input, steps the runtime with the frame's
+/// duration, draws what the cameras see and presents it, until the window closes, the game quits or the
+/// time limit passes. Minimising the window pauses the application; restoring resumes it.
+/// </summary>
+public sealed class DesktopHost
+{
+    private const float FallbackDpi = 96f;
+
+    private readonly Runtime runtime;
+    private readonly DesktopOptions options;
+    private readonly List<string> pendingScreenshots = new();
+    private ScriptPlayer scriptPlayer;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options ?? new DesktopOptions();
+    }
+
+    /// <summary>Timed input to play from the first frame on.</summary>
+    public void PlayScript(IReadOnlyList<ScriptCommand> commands) =>
+        scriptPlayer = new ScriptPlayer(runtime, commands, pendingScreenshots.Add);
+
+    /// <summary>Asks for a screenshot of the frame being drawn now (written once it is drawn).</summary>
+    public void RequestScreenshot(string path) => pendingScreenshots.Add(path);
+
+    /// <summary>Runs until exit; returns the process exit code (0 normal, 1 when no window could be opened).</summary>
+    public int Run()
+    {
+        if (!DisplayAvailable())
+        {
+            // raylib crashes instead of failing cleanly when there is no display to connect to.
+            Log.Error("No display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set)");
+            runtime.Shutdown();
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var quality = runtime.Platform.Quality;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (quality.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?)");
+            runtime.Shutdown();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var targetFps = quality.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
+        runtime.Platform.Device.SupportsTouch = false;
+        runtime.Platform.Screen.Dpi = MonitorDpi();
+
+        var renderer = new SceneRenderer(runtime);
+        var input = new WindowInput(runtime);
+        var shaper = new WindowShaper(runtime, options.Width, options.Height);
+        var meter = new FrameRateMeter();
+        try
+        {
+            while (true)
+            {
+                ReportWindow();
+                runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
+                input.Poll();
+                scriptPlayer?.Update();
+                runtime.Step(Raylib.GetFrameTime());
+                shaper.ApplyPending();
+                if (quality.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = quality.TargetFrameRate);
+
+                var last = runtime.QuitRequested || Raylib.WindowShouldClose() || TimeIsUp();
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                TakeScreenshots(last);
+                Raylib.EndDrawing();
+                meter.Frame(runtime.Clock.RealtimeSinceStartup);
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Log.Info($"Average frame rate: {meter.Average:0} FPS");
+            shaper.Dispose();
+            runtime.Shutdown();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private bool TimeIsUp() => options.ExitAfterSeconds is { } limit && runtime.Clock.RealtimeSinceStartup >= limit;
+
+    private void ReportWindow()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        runtime.Platform.Screen.SetSize(width, height);
+        runtime.Platform.Device.Orientation = WindowShaper.OrientationOf(width, height);
+    }
+
+    private void TakeScreenshots(bool lastFrame)
+    {
+        foreach (var path in pendingScreenshots) ScreenCapture.Save(path);
+        pendingScreenshots.Clear();
+        if (lastFrame && options.ScreenshotPath != null) ScreenCapture.Save(options.ScreenshotPath);
+    }
+
+    /// <summary>Pixels per inch of the window's monitor, from its reported physical width; 96 when unknown.</summary>
+    private static float MonitorDpi()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        var pixels = Raylib.GetMonitorWidth(monitor);
+        if (millimetres <= 0 || pixels <= 0) return FallbackDpi;
+        var dpi = pixels / (millimetres / 25.4f);
+        return dpi is >= 50 and <= 600 ? dpi : FallbackDpi;
+    }
+}

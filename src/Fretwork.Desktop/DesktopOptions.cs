@@ -1,0 +1,26 @@
+namespace Fretwork.Desktop;
+
+/// <summary>How the desktop program was asked to run (from its command line).</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public string Title { get; set; } = "Fretwork";
+
+    /// <summary>Quit after this much real time since start; null runs until the window closes.</summary>
+    public double? ExitAfterSeconds { get; set; }
+
+    /// <summary>Image of the last drawn frame, written just before exit.</summary>
+    public string ScreenshotPath { get; set; }
+
+    public string PreferencesFolder { get; set; }
+    public string ScriptPath { get; set; }
+
+    /// <summary>WAV file to receive the mixer's output (the audio device hook-up reads it).</summary>
+    public string RecordAudioPath { get; set; }
+
+    public bool ShowHelp { get; set; }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Fretwork.Desktop.Rendering;
+using Fretwork.Engine;
+
+namespace Fretwork.EndToEnd.Tests;
+
+/// <summary>The window-free math of the desktop renderer: where things land and how much of them shows.</summary>
+public class DesktopGeometryTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0f, 0f, 1f, 1f, 5f, 0f, 0f)]
+    [InlineData(1280, 720, 0.25f, 0.1f, 0.5f, 0.6f, 3f, 2f, -1f)]
+    [InlineData(405, 720, 0f, 0.5f, 1f, 0.5f, 7.5f, -3f, 4f)]
+    public void Camera_view_maps_world_points_exactly_as_the_camera_does(int width, int height, float vx, float vy, float vw, float vh, float size, float cx, float cy)
+    {
+        using var host = new HeadlessHost(width: width, height: height);
+        var camera = new Node("Camera").AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = size;
+            c.Viewport = new ViewportRect(vx, vy, vw, vh);
+            c.Transform.Position = new Vector3(cx, cy, -10);
+        });
+        var view = new CameraView(camera, width, height);
+        foreach (var world in new[] { new Vector2(0, 0), new Vector2(cx, cy), new Vector2(-7.25f, 3.5f), new Vector2(12f, -9f) })
+        {
+            var expected = camera.WorldToScreen(world);
+            var actual = Vector2.Transform(world, view.WorldToScreen);
+            Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"{world}: camera {expected}, renderer {actual}");
+            Assert.True(Vector2.Distance(world, camera.ScreenToWorld(actual)) < 1e-3f);
+        }
+        Assert.Equal(camera.PixelsPerUnit, view.PixelsPerUnit, 4);
+    }
+
+    [Fact]
+    public void Local_to_screen_follows_the_node_transform()
+    {
+        using var host = new HeadlessHost();
+        var camera = new Node("Camera").AddComponent<Camera>();
+        var parent = new Node("Parent");
+        parent.Transform.Position = new Vector3(2, 1, 0);
+        parent.Transform.LocalRotation = 90;
+        var child = new Node("Child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        child.Transform.LocalScale = new Vector3(2, 2, 1);
+        var view = new CameraView(camera, 1280, 720);
+
+        var screen = Vector2.Transform(new Vector2(0.5f, 0), view.LocalToScreen(child.Transform));
+
+        // Rotated a quarter turn: the child's +x points up; 0.5 local units at scale 2 is one more unit up.
+        Assert.True(Vector2.Distance(camera.WorldToScreen(new Vector2(2, 3)), screen) < 1e-3f);
+    }
+
+    public static TheoryData<FillMethod, float, bool, float, float> Fills => new()
+    {
+        // method, amount, from end, expected area share, expected centroid x (square from -1 to 1)
+        { FillMethod.None, 0.3f, false, 1f, 0f },
+        { FillMethod.Horizontal, 0.25f, false, 0.25f, -0.75f },
+        { FillMethod.Horizontal, 0.25f, true, 0.25f, 0.75f },
+        { FillMethod.Vertical, 0.5f, false, 0.5f, 0f },
+        { FillMethod.Radial360, 0.25f, false, 0.25f, 0.5f },
+        { FillMethod.Radial360, 0.25f, true, 0.25f, -0.5f },
+        { FillMethod.Radial360, 0.75f, false, 0.75f, 1f / 6f },
+        { FillMethod.Horizontal, 0f, false, 0f, float.NaN },
+        { FillMethod.Radial360, 1f, false, 1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void Partial_fills_keep_the_right_share_on_the_right_side(FillMethod method, float amount, bool fromEnd, float share, float centroidX)
+    {
+        var square = new List<Vector2> { new(-1, -1), new(1, -1), new(1, 1), new(-1, 1) };
+
+        var pieces = ConvexClip.Fill(square, method, amount, fromEnd, new Vector2(-1, -1), new Vector2(1, 1));
+
+        var area = pieces.Sum(Area);
+        Assert.Equal(share * 4f, area, 3);
+        if (area > 0)
+        {
+            var cx = pieces.Sum(p => Area(p) * Centroid(p).X) / area;
+            Assert.Equal(centroidX, cx, 3);
+        }
+    }
+
+    [Fact]
+    public void Vertical_fill_grows_from_the_bottom_unless_from_the_end()
+    {
+        var square = new List<Vector2> { new(-1, -1), new(1, -1), new(1, 1), new(-1, 1) };
+        var fromBottom = Assert.Single(ConvexClip.Fill(square, FillMethod.Vertical, 0.25f, false, new Vector2(-1, -1), new Vector2(1, 1)));
+        var fromTop = Assert.Single(ConvexClip.Fill(square, FillMethod.Vertical, 0.25f, true, new Vector2(-1, -1), new Vector2(1, 1)));
+        Assert.Equal(-0.75f, Centroid(fromBottom).Y, 3);
+        Assert.Equal(0.75f, Centroid(fromTop).Y, 3);
+    }
+
+    [Fact]
+    public void Text_wraps_between_words_and_keeps_line_breaks()
+    {
+        var lines = TextLayout.Lines("one two three\nfour", 7, s => s.Length);
+        Assert.Equal(new[] { "one two", "three", "four" }, lines.Select(l => l.Text));
+        Assert.Equal(new[] { 7f, 5f, 4f }, lines.Select(l => l.Width));
+        Assert.Equal(new[] { "averyverylongword", "x" }, TextLayout.Lines("averyverylongword x", 5, s => s.Length).Select(l => l.Text));
+    }
+
+    private static float Area(List<Vector2> p)
+    {
+        var a = 0f;
+        for (var i = 0; i < p.Count; i++) a += Cross(p[i], p[(i + 1) % p.Count]);
+        return MathF.Abs(a) / 2;
+    }
+
+    private static Vector2 Centroid(List<Vector2> p)
+    {
+        float a = 0, x = 0, y = 0;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var q = p[i];
+            var r = p[(i + 1) % p.Count];
+            var c = Cross(q, r);
+            a += c;
+            x += (q.X + r.X) * c;
+            y += (q.Y + r.Y) * c;
+        }
+        return new Vector2(x / (3 * a), y / (3 * a));
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

@@ -1,0 +1,26 @@
+namespace Fretwork.EndToEnd.Tests;
+
+/// <summary>
+/// A test that needs a virtual X display (xvfb-run). Without one it is skipped with a message on a
+/// developer's machine; under CI (CI=true) it runs anyway and fails, so a missing install never passes silently.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualDisplay.Available && !VirtualDisplay.IsCi)
+            Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth libgl1-mesa-dri); the window test is skipped";
+    }
+}
+
+public static class VirtualDisplay
+{
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Any(dir => File.Exists(Path.Combine(dir, "xvfb-run")));
+
+    public static void Require() =>
+        Assert.True(Available, "xvfb-run is not installed but CI=true: the end-to-end window test cannot run. Install xvfb, xauth and libgl1-mesa-dri (.ci/run does).");
+}
