@@ -9,7 +9,8 @@ namespace Fretwork.Game.Scenes;
 /// <summary>
 /// The solo-mode scene: the whole drawn 24-fret neck on its 61.42 × 6.83 playfield, six strings with
 /// their sparks and wound-string stripes, and the neck camera that shows about 12 units of it at
-/// 16:9. A "Chord Mode" button (key M, or Escape) leads back to chord mode.
+/// 16:9. A "Chord Mode" button (key M, or Escape) leads back to chord mode; the arrow and page keys move
+/// the view.
 /// </summary>
 public static class SoloModeSceneBuilder
 {
@@ -31,6 +32,7 @@ public static class SoloModeSceneBuilder
             c.BackgroundColor = Color.FromBytes(10, 8, 8);
         });
         var soloCamera = cameraNode.AddComponent<SoloModeCamera>();
+        cameraNode.AddComponent<CameraKeys>();
 
         var guitar = new Node(GuitarNodeName);
         var model = guitar.AddComponent<GuitarModel>(m => m.stringEffect = SparkTemplate());
@@ -133,6 +135,25 @@ public static class SoloModeSceneBuilder
     }
 
     private static void OpenChordMode() => GameManager.Instance?.LoadScene(GameManager.Scenes.ChordModeScene, true);
+
+    /// <summary>Arrow keys step the view by a fret, Page Up / Page Down jump it, as the arrow buttons do.</summary>
+    private sealed class CameraKeys : Behaviour
+    {
+        private static readonly (string Key, SoloModeCamera.CameraMovesTypes Type, SoloModeCamera.CameraMoveDirection Direction)[] Bindings =
+        {
+            ("Left", SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Left),
+            ("Right", SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Right),
+            ("PageUp", SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Left),
+            ("PageDown", SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Right),
+        };
+
+        protected override void Update()
+        {
+            var camera = GetComponent<SoloModeCamera>();
+            foreach (var (key, type, direction) in Bindings)
+                if (Input.GetKeyDown(key)) camera.MoveByButton(type, direction);
+        }
+    }
 
     /// <summary>Escape leaves solo mode for chord mode until the solo-mode screen has its own back handling.</summary>
     private sealed class BackKey : Behaviour

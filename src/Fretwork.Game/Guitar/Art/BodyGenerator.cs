@@ -17,7 +17,7 @@ internal static class BodyGenerator
         for (var py = 0; py < height; py++)
         {
             var v = halfHeight - py / pixelsPerUnit;
-            var edge = 0.32f * (v / halfHeight) * (v / halfHeight) * 2.2f + 0.05f;
+            var edge = 0.7f * (v / 3.6f) * (v / 3.6f) + 0.05f;
             for (var px = 0; px < width; px++)
             {
                 var u = px / pixelsPerUnit;
@@ -52,7 +52,7 @@ internal static class BodyGenerator
                         (r, g, b) = (Pixels.Lerp(red.r, rim.r, k), Pixels.Lerp(red.g, rim.g, k), Pixels.Lerp(red.b, rim.b, k));
                     }
                     var grain = 0.94f + 0.08f * noise.Fractal(px * 0.01f, py * 0.08f, 2);
-                    var gloss = 0.18f * MathF.Exp(-MathF.Pow((v - 1.6f) / 0.5f, 2f)) * Pixels.SmoothStep(0.1f, 0.6f, inside);
+                    var gloss = 0.07f * MathF.Exp(-MathF.Pow((v - 1.9f) / 0.9f, 2f)) * Pixels.SmoothStep(0.1f, 1.2f, inside);
                     r = r * grain + gloss;
                     g = g * grain + gloss;
                     b = b * grain + gloss;

@@ -19,7 +19,7 @@ public sealed class NeckTextures
     /// <summary>Pixels of one turn of the winding on the wound-string texture (2048 is a multiple).</summary>
     public const int WindingPitch = 8;
     public const int BodyWidth = 320;
-    public const int BodyHeight = 720;
+    public const int BodyHeight = 900;
     public const float BodyPixelsPerUnit = 100f;
 
     private static readonly RuntimeLocal<NeckTextures> cache = new();
