@@ -101,7 +101,6 @@ public class GuitarString : Behaviour
         if (initialized) return;
         initialized = true;
         soloModeCamera = Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>(includeInactive: true);
-        audioManager = AudioManager.Instance;
         InitString();
         RedrawLine();
         SpawnEffect();
@@ -390,6 +389,7 @@ public class GuitarString : Behaviour
         }
     }
 
+    // The audio manager is taken when the level is first touched: only a choke needs it.
     private void SetLevel(float decibels)
     {
         audioManager ??= AudioManager.Instance;

@@ -184,32 +184,29 @@ public class SoloModeCamera : Behaviour
         StopMove();
         var camera = Camera;
         var ads = Node.Runtime.Platform.Advertising;
-        var banner = ads.BannerHeightInUnits(camera.ViewHeight, camera.PixelHeight);
+        var bannerShare = ads.BannerHeightPixels / camera.PixelHeight;
         float halfHeight, y;
-        if (CurrentGuiState == GuiStates.FullScreen)
+        if (CurrentGuiState == GuiStates.FullScreen && camera.OrthographicSize >= FullScreenBannerMinHalfHeight && ads.CanShowBanner)
         {
-            if (camera.OrthographicSize >= FullScreenBannerMinHalfHeight && ads.CanShowBanner)
-            {
-                halfHeight = FullScreenBannerHalfHeight;
-                y = banner + 0.05f;
-            }
-            else
-            {
-                halfHeight = banner / 2f + BaseHalfHeight;
-                y = banner / 2f;
-            }
+            halfHeight = FullScreenBannerHalfHeight;
+            y = BannerHeight(halfHeight, bannerShare) + 0.05f;
         }
         else
         {
-            var uiHeight = Model?.soloModeNormalUIHeight ?? 0f;
-            halfHeight = banner / 2f + uiHeight / 2f + BaseHalfHeight;
-            y = banner / 2f + uiHeight / 2f;
+            var uiHeight = CurrentGuiState == GuiStates.FullScreen ? 0f : Model?.soloModeNormalUIHeight ?? 0f;
+            // The banner's height is measured in the view it ends up in: h = B / 2 + rest, B = 2 h × share.
+            var rest = uiHeight / 2f + BaseHalfHeight;
+            halfHeight = rest / (1f - bannerShare);
+            y = BannerHeight(halfHeight, bannerShare) / 2f + uiHeight / 2f;
         }
         camera.OrthographicSize = halfHeight;
         targetX = ClampPosition(targetX);
         Transform.Position = new Vector3(targetX, y, Transform.Position.Z);
         onCameraSizeChange.Handlers?.Invoke();
     }
+
+    /// <summary>Height in world units of the banner in a view of that half height.</summary>
+    private static float BannerHeight(float halfHeight, float bannerShare) => 2f * halfHeight * bannerShare;
 
     // --- Smooth move -------------------------------------------------------------------------------
 
