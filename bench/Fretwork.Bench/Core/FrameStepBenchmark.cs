@@ -30,7 +30,6 @@ public class FrameStepBenchmark
 
     private sealed class Spinner : Behaviour
     {
-        // The engine lets this assembly see its internals, so the override keeps the full access.
         protected override void Update() => Transform.LocalRotation += 90f * Time.DeltaTime;
     }
 }

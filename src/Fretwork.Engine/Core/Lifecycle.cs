@@ -45,7 +45,7 @@ public sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Guard(b, b.CallAwake, "Awake");
+            Guard(b, Moment.Awake);
             if (b.IsDestroyed || !b.Node.ActiveInHierarchy) return;
         }
         if (b.Enabled) Enable(b);
@@ -56,14 +56,14 @@ public sealed class Lifecycle
         if (b.EnableCalled || b.IsDestroyed) return;
         if (!b.Awoken) { Activate(b); return; }
         b.EnableCalled = true;
-        Guard(b, b.CallOnEnable, "OnEnable");
+        Guard(b, Moment.OnEnable);
     }
 
     internal void Disable(Behaviour b)
     {
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
-        Guard(b, b.CallOnDisable, "OnDisable");
+        Guard(b, Moment.OnDisable);
         b.Node.Runtime.Routines.StopAll(b);
     }
 
@@ -72,7 +72,7 @@ public sealed class Lifecycle
         if (b.IsDestroyed) return;
         Disable(b);
         b.Node.Runtime.Routines.StopAll(b);
-        if (b.Awoken) Guard(b, b.CallOnDestroy, "OnDestroy");
+        if (b.Awoken) Guard(b, Moment.OnDestroy);
         b.IsDestroyed = true;
         needsCompaction = true;
     }
@@ -85,7 +85,7 @@ public sealed class Lifecycle
             var b = behaviours[i];
             if (b.Started || !b.EnableCalled || b.IsDestroyed) continue;
             b.Started = true;
-            Guard(b, b.CallStart, "Start");
+            Guard(b, Moment.Start);
         }
     }
 
@@ -95,7 +95,7 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, b.CallUpdate, "Update");
+            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, Moment.Update);
         }
     }
 
@@ -105,14 +105,14 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, b.CallLateUpdate, "LateUpdate");
+            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, Moment.LateUpdate);
         }
     }
 
     internal void RunApplicationPause(bool paused)
     {
         foreach (var b in behaviours.ToArray())
-            if (b.EnableCalled && !b.IsDestroyed) Guard(b, () => b.CallOnApplicationPause(paused), "OnApplicationPause");
+            if (b.EnableCalled && !b.IsDestroyed) Guard(b, paused ? Moment.Pause : Moment.Resume);
     }
 
     internal void Compact()
@@ -128,13 +128,30 @@ public sealed class Lifecycle
             if (!b.IsDestroyed && b is T t) yield return t;
     }
 
+    private enum Moment { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy, Pause, Resume }
+
     /// <summary>An exception in one object's code is logged and the frame goes on, as a player expects.</summary>
-    private static void Guard(Behaviour b, Action call, string moment)
+    private static void Guard(Behaviour b, Moment moment)
     {
-        try { call(); }
+        try
+        {
+            switch (moment)
+            {
+                case Moment.Awake: b.CallAwake(); break;
+                case Moment.OnEnable: b.CallOnEnable(); break;
+                case Moment.Start: b.CallStart(); break;
+                case Moment.Update: b.CallUpdate(); break;
+                case Moment.LateUpdate: b.CallLateUpdate(); break;
+                case Moment.OnDisable: b.CallOnDisable(); break;
+                case Moment.OnDestroy: b.CallOnDestroy(); break;
+                case Moment.Pause: b.CallOnApplicationPause(true); break;
+                case Moment.Resume: b.CallOnApplicationPause(false); break;
+            }
+        }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name}.{moment} on '{b.Node?.Name}' failed: {e}");
+            var name = moment is Moment.Pause or Moment.Resume ? "OnApplicationPause" : moment.ToString();
+            Log.Error($"{b.GetType().Name}.{name} on '{b.Node?.Name}' failed: {e}");
             if (Runtime.Current?.RethrowExceptions == true) throw;
         }
     }

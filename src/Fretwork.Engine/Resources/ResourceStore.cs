@@ -99,6 +99,7 @@ public sealed class ResourceStore
         IPendingCompletion[] ready;
         lock (pendingGate)
         {
+            if (pending.Count == 0) return;
             ready = pending.Where(p => p.DataReady).ToArray();
             foreach (var r in ready) pending.Remove(r);
         }
