@@ -1,4 +1,5 @@
 using Fretwork.Engine;
+using Fretwork.Engine.Audio;
 using Fretwork.Game.Scenes;
 using Fretwork.Game.Templates;
 
@@ -13,5 +14,7 @@ public static class GameSetup
     {
         SceneCatalog.Register(runtime.Scenes);
         ShellTemplates.Register(runtime.Templates);
+        AudioResources.Register(runtime.Resources);
+        AudioTemplates.Register(runtime.Templates);
     }
 }

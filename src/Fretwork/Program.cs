@@ -38,7 +38,9 @@ runtime.Scenes.LoadScene(GameSetup.FirstScene);
 
 var host = new DesktopHost(runtime, options);
 if (script != null) host.PlayScript(script);
+var audio = AudioStartup.OnFirstFrame(runtime, options.RecordAudioPath);
 var exitCode = host.Run();
+audio.Dispose();
 fileLog?.Dispose();
 return exitCode;
 

@@ -35,6 +35,7 @@ public class GameManager : Behaviour
     private LoadingScreenController loadingScreen;
     private Node specialEffectsContainer;
     private DeviceOrientation lastOrientation;
+    private GuitarAudioManager guitarAudioManager;
 
     public Settings Settings { get; set; }
     public bool LowMemory { get; set; }
@@ -61,6 +62,17 @@ public class GameManager : Behaviour
     public static bool IsLowMemoryDevice => instance.Value is { IsDestroyed: false } gm && gm.LowMemory;
 
     public static bool IsApplicationQuitting => isAplicationQuit.Value;
+
+    /// <summary>The guitar's sound bank, attached to the shell's object on first use.</summary>
+    public GuitarAudioManager GuitarAudioManager
+    {
+        get
+        {
+            if (Component.IsAlive(guitarAudioManager)) return guitarAudioManager;
+            guitarAudioManager = Node.GetComponent<GuitarAudioManager>() ?? Node.AddComponent<GuitarAudioManager>();
+            return guitarAudioManager;
+        }
+    }
 
     public LoadingScreenController LoadingScreen
     {
@@ -148,8 +160,10 @@ public class GameManager : Behaviour
 
         if (showLoadingScreen)
         {
+            GuitarAudioManager.StopAllSounds();
             Node.Runtime.Platform.Advertising.HideBanner();
             LoadingScreen?.Show();
+            GuitarAudioManager.PlayRandomJingle();
         }
 
         switch (scene)
@@ -183,6 +197,7 @@ public class GameManager : Behaviour
     public void LoadDemoScene()
     {
         Node.Runtime.Scenes.LoadScene(DemoGuitarSplashSceneName);
+        GuitarAudioManager.StopAllSounds();
     }
 
     private void OnLevelFinishedLoading(Scene scene, LoadSceneMode mode)

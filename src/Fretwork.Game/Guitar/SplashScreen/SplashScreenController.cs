@@ -19,6 +19,8 @@ public class SplashScreenController : Behaviour
     {
         var shell = GameManager.Instance;
         if (shell == null) return;
+        shell.GuitarAudioManager.PlayRandomJingle();
+        GuitarAudioManager.LoadSounds();
         shell.LoadLastOpenModeScene(true);
     }
 }

@@ -1,0 +1,80 @@
+using Fretwork.Desktop.Audio;
+using Fretwork.Engine;
+using Fretwork.Engine.Audio;
+
+namespace Fretwork;
+
+/// <summary>
+/// Connects the mixer to the sound device on the first frame (the window exists by then), or to
+/// the null output when no device opens, and records the mixer's output when asked.
+/// </summary>
+public sealed class AudioStartup : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly string recordPath;
+    private IAudioOutput output;
+    private AudioRecorder recorder;
+
+    private AudioStartup(Runtime runtime, string recordPath)
+    {
+        this.runtime = runtime;
+        this.recordPath = recordPath;
+        runtime.BeforeUpdate += OpenOnce;
+    }
+
+    /// <summary>Opens the audio before the objects of the first frame run; dispose it after the host has stopped.</summary>
+    public static AudioStartup OnFirstFrame(Runtime runtime, string recordPath) => new(runtime, recordPath);
+
+    public IAudioOutput Output => output;
+
+    private void OpenOnce()
+    {
+        runtime.BeforeUpdate -= OpenOnce;
+        var mixer = runtime.Audio;
+        output = TryOpenDevice(mixer) ?? new NullAudioOutput(mixer);
+        Log.Info("Audio output: " + output.Description);
+        if (recordPath != null) StartRecording(mixer);
+        output.Start();
+    }
+
+    private static IAudioOutput TryOpenDevice(AudioMixer mixer)
+    {
+        try
+        {
+            var device = RaylibAudioOutput.TryOpen(mixer);
+            if (device == null) Log.Warning("No audio device could be opened; sound is rendered silently");
+            return device;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            Log.Warning("The audio device failed to open: " + e.Message);
+            return null;
+        }
+    }
+
+    private void StartRecording(AudioMixer mixer)
+    {
+        try
+        {
+            recorder = new AudioRecorder(mixer, recordPath);
+            Log.Info("Recording audio to " + recordPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio recording to {recordPath} could not start: {e.Message}");
+        }
+    }
+
+    /// <summary>Stops the output, then finishes the recording file.</summary>
+    public void Dispose()
+    {
+        runtime.BeforeUpdate -= OpenOnce;
+        output?.Dispose();
+        output = null;
+        if (recorder == null) return;
+        if (recorder.Error != null) Log.Error($"Audio recording to {recordPath} stopped: {recorder.Error.Message}");
+        Log.Info($"Recorded {recorder.FramesRecorded} audio frames to {recordPath}");
+        recorder.Dispose();
+        recorder = null;
+    }
+}
