@@ -146,6 +146,15 @@ public sealed class LineRenderer : Renderer
     public Color EndColor { get; set; } = Color.White;
     public bool Loop { get; set; }
 
+    /// <summary>
+    /// Optional texture laid along the line: u runs 0–1 from the first to the last point (by length),
+    /// v 0–1 across the width; both are multiplied by <see cref="TextureScale"/>, shifted by
+    /// <see cref="TextureOffset"/> and repeat outside 0–1. The texture is tinted by the line's colours.
+    /// </summary>
+    public ImageSource Texture { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Vector2 TextureOffset { get; set; }
+
     public int PositionCount => Positions.Length;
 
     public void SetPosition(int index, Vector3 p) => Positions[index] = p;

@@ -15,8 +15,7 @@ public static class SceneCatalog
         scenes.Register(SplashScene, _ => BuildSplash());
         scenes.Register(nameof(GameManager.Scenes.ChordModeScene), _ => BuildGuitarMode("Chord Mode",
             "Strum your chords across six strings.", GameManager.Scenes.SoloModeScene, "Solo Mode"));
-        scenes.Register(nameof(GameManager.Scenes.SoloModeScene), _ => BuildGuitarMode("Solo Mode",
-            "The whole 24-fret neck under your fingers.", GameManager.Scenes.ChordModeScene, "Chord Mode"));
+        scenes.Register(nameof(GameManager.Scenes.SoloModeScene), _ => SoloModeSceneBuilder.Build());
         scenes.Register(nameof(GameManager.Scenes.CreditsScene), _ => BuildSideScreen("Credits",
             "Guitar, slide and drum sounds rendered from the FluidR3 GM SoundFont (MIT). Text set in DejaVu Sans."));
         scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => BuildSideScreen("More Apps",

@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Numerics;
+using Fretwork.Engine;
+using Utils;
+
+namespace Guitar.SoloMode;
+
+/// <summary>
+/// The solo-mode view: a window onto the 61.42 × 6.83 playfield that slides along the neck only —
+/// by a fret, by a jump, or to the place touched on the overview strip — and that takes its height
+/// and vertical place from the screen layout and the advertising banner.
+/// </summary>
+public class SoloModeCamera : Behaviour
+{
+    public enum CameraMovesTypes { SingleStep = 0, BigJump = 1, SmallGuitarTouch = 2 }
+
+    public enum CameraMoveDirection { Left = 0, Right = 1 }
+
+    /// <summary>The two solo-mode screen layouts.</summary>
+    public enum GuiStates { Normal = 0, FullScreen = 1 }
+
+    public delegate void CameraStartMoving();
+    public delegate void CameraStopMoving();
+    public delegate void CameraSizeChange();
+
+    public const float backgroundWidth = 61.42f;
+    public const float backgroundHeight = 6.83f;
+    public const float ReferenceCameraWidth = 12.14222f;
+    private const float BaseHalfHeight = 3.415f;
+    private const float FullScreenBannerHalfHeight = 3.8f;
+    private const float FullScreenBannerMinHalfHeight = 1.8f;
+    private const float ArrivalDistance = 0.01f;
+    public static readonly Vector3 initPosition = new(0, 0, -100);
+
+    private static readonly RuntimeEvent<CameraStartMoving> onCameraStartMoving = new();
+    private static readonly RuntimeEvent<CameraStopMoving> onCameraStopMoving = new();
+    private static readonly RuntimeEvent<CameraSizeChange> onCameraSizeChange = new();
+
+    public int targetFretIndex = 12;
+    public float targetX;
+    public float smoothTime = 0.2f;
+    public float initCameraSize = -1f;
+    public float smallGuitarSizeX;
+    public GuitarModel guitarModel;
+
+    private float xVelocity;
+    private WorldRect cameraRect;
+    private Camera cameraMain;
+    private Routine moveRoutine;
+
+    public static event CameraStartMoving OnCameraStartMoving
+    {
+        add => onCameraStartMoving.Add(value);
+        remove => onCameraStartMoving.Remove(value);
+    }
+
+    public static event CameraStopMoving OnCameraStopMoving
+    {
+        add => onCameraStopMoving.Add(value);
+        remove => onCameraStopMoving.Remove(value);
+    }
+
+    public static event CameraSizeChange OnCameraSizeChange
+    {
+        add => onCameraSizeChange.Add(value);
+        remove => onCameraSizeChange.Remove(value);
+    }
+
+    /// <summary>The layout the screen shows; the screen manager sets it before <see cref="RefreshCameraState"/>.</summary>
+    public GuiStates CurrentGuiState { get; set; } = GuiStates.Normal;
+
+    public Camera Camera => cameraMain ??= GetComponent<Camera>();
+    public bool IsMoving => moveRoutine is { IsRunning: true };
+
+    public float HalfWidth => Camera.OrthographicSize * Camera.Aspect;
+    public float CameraWidth => 2f * HalfWidth;
+
+    public float CameraScaleFactor
+    {
+        get
+        {
+            if (initCameraSize < 0) initCameraSize = ReferenceCameraWidth;
+            return CameraWidth / initCameraSize;
+        }
+    }
+
+    private GuitarModel Model => guitarModel ??= Node.Runtime.Scenes.FindObjectOfType<GuitarModel>(includeInactive: true);
+
+    protected override void Awake()
+    {
+        Transform.Position = initPosition;
+        targetX = initPosition.X;
+    }
+
+    protected override void Start()
+    {
+        RefreshCameraState();
+        MoveToFret(targetFretIndex);
+    }
+
+    public WorldRect CameraRect()
+    {
+        var p = Transform.Position;
+        var w = HalfWidth;
+        var h = Camera.OrthographicSize;
+        cameraRect = new WorldRect(p.X - w, p.Y - h, 2f * w, 2f * h);
+        return cameraRect;
+    }
+
+    /// <summary>The view never leaves the playfield.</summary>
+    public float ClampPosition(float x)
+    {
+        var w = HalfWidth;
+        var limit = backgroundWidth / 2f - w;
+        return limit < 0 ? 0f : Math.Clamp(x, -limit, limit);
+    }
+
+    /// <summary>Glides to the middle of a fret (fret 1 shows the left end of the playfield).</summary>
+    public void MoveToFret(int index)
+    {
+        var model = Model;
+        var frets = model.FretsScreenPositionsX;
+        targetFretIndex = Math.Clamp(index, 1, model.fretsCount - 1);
+        StopMove();
+        var w = HalfWidth;
+        float x;
+        if (targetFretIndex == 1) x = w - backgroundWidth / 2f;
+        else x = Math.Min((frets[targetFretIndex - 2] + frets[targetFretIndex - 1]) / 2f, backgroundWidth / 2f - w);
+        targetX = ClampPosition(x);
+        StartMove();
+    }
+
+    // --- Arrow buttons -----------------------------------------------------------------------------
+
+    /// <summary>The fret under the view's centre: 1 + the fret lines left of it (a line itself counts to its left).</summary>
+    public int CurrentFretIndex()
+    {
+        var x = Transform.Position.X;
+        var frets = Model.FretsScreenPositionsX;
+        var count = 0;
+        foreach (var line in frets)
+            if (line < x) count++;
+        return 1 + count;
+    }
+
+    /// <summary>The fret an arrow button goes to from fret <paramref name="fret"/> (before clamping).</summary>
+    public static int NextFret(CameraMovesTypes type, CameraMoveDirection direction, int fret) => (type, direction) switch
+    {
+        (CameraMovesTypes.SingleStep, CameraMoveDirection.Left) => fret - 1,
+        (CameraMovesTypes.SingleStep, CameraMoveDirection.Right) => fret + 1,
+        (CameraMovesTypes.BigJump, CameraMoveDirection.Right) => fret <= 11 ? 12 : 24,
+        (CameraMovesTypes.BigJump, CameraMoveDirection.Left) => fret >= 13 ? 12 : 0,
+        _ => fret,
+    };
+
+    /// <summary>What an arrow button does: announce the move and go to the next fret from the one in view.</summary>
+    public void MoveByButton(CameraMovesTypes type, CameraMoveDirection direction)
+    {
+        onCameraStartMoving.Handlers?.Invoke();
+        targetFretIndex = CurrentFretIndex();
+        MoveToFret(NextFret(type, direction, targetFretIndex));
+    }
+
+    // --- Overview strip ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A touch on the overview strip at world x: the strip travels with the view, so its centre stands
+    /// for the view's centre and its width for the whole playfield.
+    /// </summary>
+    public void MoveToStripPoint(float touchX)
+    {
+        if (smallGuitarSizeX <= 0) return;
+        onCameraStartMoving.Handlers?.Invoke();
+        StopMove();
+        targetX = ClampPosition((touchX - Transform.Position.X) * backgroundWidth / smallGuitarSizeX);
+        StartMove();
+    }
+
+    // --- Layout ------------------------------------------------------------------------------------
+
+    /// <summary>Sets the view's height and vertical place for the layout and the banner, keeps x in bounds.</summary>
+    public void RefreshCameraState()
+    {
+        StopMove();
+        var camera = Camera;
+        var ads = Node.Runtime.Platform.Advertising;
+        var bannerShare = ads.BannerHeightPixels / camera.PixelHeight;
+        float halfHeight, y;
+        if (CurrentGuiState == GuiStates.FullScreen && camera.OrthographicSize >= FullScreenBannerMinHalfHeight && ads.CanShowBanner)
+        {
+            halfHeight = FullScreenBannerHalfHeight;
+            y = BannerHeight(halfHeight, bannerShare) + 0.05f;
+        }
+        else
+        {
+            var uiHeight = CurrentGuiState == GuiStates.FullScreen ? 0f : Model?.soloModeNormalUIHeight ?? 0f;
+            // The banner's height is measured in the view it ends up in: h = B / 2 + rest, B = 2 h × share.
+            var rest = uiHeight / 2f + BaseHalfHeight;
+            halfHeight = rest / (1f - bannerShare);
+            y = BannerHeight(halfHeight, bannerShare) / 2f + uiHeight / 2f;
+        }
+        camera.OrthographicSize = halfHeight;
+        targetX = ClampPosition(targetX);
+        Transform.Position = new Vector3(targetX, y, Transform.Position.Z);
+        onCameraSizeChange.Handlers?.Invoke();
+    }
+
+    /// <summary>Height in world units of the banner in a view of that half height.</summary>
+    private static float BannerHeight(float halfHeight, float bannerShare) => 2f * halfHeight * bannerShare;
+
+    // --- Smooth move -------------------------------------------------------------------------------
+
+    public void StopMove()
+    {
+        StopRoutine(moveRoutine);
+        moveRoutine = null;
+    }
+
+    private void StartMove()
+    {
+        if (IsActiveAndEnabled) moveRoutine = StartRoutine(SmoothMove());
+    }
+
+    private IEnumerator SmoothMove()
+    {
+        while (MathF.Abs(Transform.Position.X - targetX) > ArrivalDistance)
+        {
+            var p = Transform.Position;
+            p.X = CriticalDamping.Step(p.X, targetX, ref xVelocity, smoothTime, Time.DeltaTime);
+            Transform.Position = p;
+            yield return null;
+        }
+        Transform.Position = Transform.Position with { X = targetX };
+        xVelocity = 0f;
+        moveRoutine = null;
+        onCameraStopMoving.Handlers?.Invoke();
+    }
+}

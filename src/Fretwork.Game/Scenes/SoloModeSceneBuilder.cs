@@ -1,0 +1,166 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Guitar;
+using Guitar.Art;
+using Guitar.SoloMode;
+
+namespace Fretwork.Game.Scenes;
+
+/// <summary>
+/// The solo-mode scene: the whole drawn 24-fret neck on its 61.42 × 6.83 playfield, six strings with
+/// their sparks and wound-string stripes, and the neck camera that shows about 12 units of it at
+/// 16:9. A "Chord Mode" button (key M, or Escape) leads back to chord mode; the arrow and page keys move
+/// the view.
+/// </summary>
+public static class SoloModeSceneBuilder
+{
+    public const string GuitarNodeName = "Guitar";
+    public const string StringsNodeName = "Strings";
+
+    private static readonly Color PlainSteel = Color.FromBytes(236, 238, 244);
+    private static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
+    private static readonly Color StringShade = new(0f, 0f, 0f, 0.42f);
+
+    public static void Build()
+    {
+        var art = NeckTextures.ForCurrentRuntime();
+
+        var cameraNode = new Node("Main Camera") { Tag = "MainCamera" };
+        cameraNode.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = 3.485f;
+            c.BackgroundColor = Color.FromBytes(10, 8, 8);
+        });
+        var soloCamera = cameraNode.AddComponent<SoloModeCamera>();
+        cameraNode.AddComponent<CameraKeys>();
+
+        var guitar = new Node(GuitarNodeName);
+        var model = guitar.AddComponent<GuitarModel>(m => m.stringEffect = SparkTemplate());
+        soloCamera.guitarModel = model;
+        NeckDrawing.Build(guitar, model, art);
+
+        var strings = new Node(StringsNodeName, guitar.Transform);
+        for (var i = 0; i < NeckGeometry.StringsCount; i++) BuildString(strings, model, art, i);
+        strings.AddComponent<SoloModeBassStripes>();
+
+        BuildChordModeLink(cameraNode);
+    }
+
+    private static void BuildString(Node parent, GuitarModel model, NeckTextures art, int index)
+    {
+        var node = new Node($"String{index}", parent.Transform);
+        var wound = NeckGeometry.IsWound(index);
+        var width = NeckGeometry.StringWidth(index);
+        var line = node.AddComponent<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true;
+            l.StartWidth = l.EndWidth = width;
+            l.Texture = wound ? art.WoundString : art.PlainString;
+            l.StartColor = l.EndColor = wound ? WoundNickel : PlainSteel;
+            l.SortingLayerName = "Foreground";
+            l.SortingOrder = 1 + index;
+        });
+        node.AddComponent<GuitarString>(s =>
+        {
+            s.Id = index;
+            s.hasStripes = wound;
+            s.startPosition = new Vector3(model.nutPositionX, NeckGeometry.StringY(model, index, model.nutPositionX), 0);
+            s.endPosition = new Vector3(NeckGeometry.StringsEndX, NeckGeometry.StringY(model, index, NeckGeometry.StringsEndX), 0);
+        });
+
+        var shadow = new Node("Shadow", node.Transform);
+        shadow.AddComponent<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true;
+            l.StartWidth = l.EndWidth = width * 1.5f;
+            l.StartColor = l.EndColor = StringShade;
+            l.SortingLayerName = "Foreground";
+            l.SortingOrder = 0;
+        });
+        shadow.AddComponent<StringShadow>(s => s.source = line);
+    }
+
+    /// <summary>The spark of a string: warm sparks thrown up and falling, left behind as the emitter runs.</summary>
+    private static Template SparkTemplate() => new("Guitar/StringEffect", () =>
+    {
+        var node = new Node("StringEffect");
+        node.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.SimulationSpace = ParticleSimulationSpace.World;
+            p.MaxParticles = 240;
+            p.EmissionRate = 70f;
+            p.StartLifetime = new FloatRange(0.25f, 0.6f);
+            p.StartSpeed = new FloatRange(0.4f, 1.8f);
+            p.StartSize = new FloatRange(0.05f, 0.12f);
+            p.StartColorMin = Color.FromBytes(255, 244, 200);
+            p.StartColorMax = Color.FromBytes(255, 170, 70);
+            p.LifetimeEndColor = Color.FromBytes(255, 90, 20, 0);
+            p.LifetimeEndSizeFactor = 0.3f;
+            p.Gravity = new Vector2(0, -2.5f);
+            p.ShapeRadius = 0.04f;
+            p.SortingLayerName = "Effects";
+        });
+        node.AddComponent<StringEffect>();
+        return node;
+    });
+
+    private static void BuildChordModeLink(Node cameraNode)
+    {
+        var size = new Vector2(2.7f, 0.44f);
+        var node = new Node("ChordModeButton", cameraNode.Transform);
+        node.Transform.LocalPosition = new Vector3(-6.07f + size.X / 2f + 0.2f, 3.12f, 100f);
+        node.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRectangle;
+            s.Size = size;
+            s.CornerRadius = 0.16f;
+            s.Color = TitleCard.Accent;
+            s.BottomColor = TitleCard.Accent * new Color(0.78f, 0.7f, 0.62f);
+            s.SortingLayerName = "UI";
+        });
+        node.AddComponent<BoxCollider2D>(c => c.Size = size);
+        node.AddComponent<TitleCardButton>(b => { b.Clicked = OpenChordMode; b.Key = "M"; });
+        node.AddComponent<BackKey>();
+        var label = new Node("Label", node.Transform);
+        label.AddComponent<TextRenderer>(t =>
+        {
+            t.Text = "Chord Mode  [M]";
+            t.FontSize = 0.24f;
+            t.Bold = true;
+            t.Color = Color.FromBytes(30, 20, 12);
+            t.SortingLayerName = "UI";
+            t.SortingOrder = 1;
+        });
+    }
+
+    private static void OpenChordMode() => GameManager.Instance?.LoadScene(GameManager.Scenes.ChordModeScene, true);
+
+    /// <summary>Arrow keys step the view by a fret, Page Up / Page Down jump it, as the arrow buttons do.</summary>
+    private sealed class CameraKeys : Behaviour
+    {
+        private static readonly (string Key, SoloModeCamera.CameraMovesTypes Type, SoloModeCamera.CameraMoveDirection Direction)[] Bindings =
+        {
+            ("Left", SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Left),
+            ("Right", SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Right),
+            ("PageUp", SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Left),
+            ("PageDown", SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Right),
+        };
+
+        protected override void Update()
+        {
+            var camera = GetComponent<SoloModeCamera>();
+            foreach (var (key, type, direction) in Bindings)
+                if (Input.GetKeyDown(key)) camera.MoveByButton(type, direction);
+        }
+    }
+
+    /// <summary>Escape leaves solo mode for chord mode until the solo-mode screen has its own back handling.</summary>
+    private sealed class BackKey : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyDown("Escape")) OpenChordMode();
+        }
+    }
+}
