@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fretwork.Engine;
+using Utils.Localization;
 
 namespace Fretwork.Game.Scenes;
 
@@ -14,9 +15,11 @@ public static class TitleCard
     private static readonly Color Backdrop = Color.FromBytes(38, 28, 24);
     private static readonly Color BackdropBottom = Color.FromBytes(14, 11, 10);
 
+    /// <summary>A button: its label (also the text id of the label), what it does and its key.</summary>
     public record ButtonSpec(string Label, Action Clicked, string Key = null);
 
-    public static Node Build(string title, string subtitle, params ButtonSpec[] buttons)
+    /// <summary>Builds the card; the title is its own text id, the subtitle's id is given.</summary>
+    public static Node Build(string title, string subtitleId, string subtitle, params ButtonSpec[] buttons)
     {
         var cameraNode = new Node("Main Camera") { Tag = "MainCamera" };
         cameraNode.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -36,8 +39,8 @@ public static class TitleCard
         rule.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
         rule.AddComponent<ShapeRenderer>(s => { s.Size = new Vector2(3.2f, 0.06f); s.Color = Accent; });
 
-        AddText(root, "Title", title, new Vector2(0, 2.0f), 1.2f, Ink, bold: true);
-        AddText(root, "Subtitle", subtitle, new Vector2(0, 0.3f), 0.42f, Ink.WithAlpha(0.8f));
+        AddText(root, "Title", title, new Vector2(0, 2.0f), 1.2f, Ink, bold: true, resourceId: title);
+        AddText(root, "Subtitle", subtitle, new Vector2(0, 0.3f), 0.42f, Ink.WithAlpha(0.8f), resourceId: subtitleId);
 
         var width = 3.4f;
         var gap = 0.35f;
@@ -52,11 +55,11 @@ public static class TitleCard
         return root;
     }
 
-    public static TextRenderer AddText(Node parent, string name, string text, Vector2 at, float size, Color color, bool bold = false)
+    public static TextRenderer AddText(Node parent, string name, string text, Vector2 at, float size, Color color, bool bold = false, string resourceId = null)
     {
         var node = new Node(name, parent.Transform);
         node.Transform.LocalPosition = new Vector3(at, 0);
-        return node.AddComponent<TextRenderer>(t =>
+        var label = node.AddComponent<TextRenderer>(t =>
         {
             t.Text = text;
             t.FontSize = size;
@@ -65,6 +68,8 @@ public static class TitleCard
             t.WrapWidth = 14f;
             t.SortingLayerName = "UI";
         });
+        if (resourceId != null) node.AddComponent<LocalizedText>(l => l.resourceId = resourceId);
+        return label;
     }
 
     private static void AddButton(Node parent, ButtonSpec spec, Vector2 at, Vector2 size)
@@ -82,7 +87,11 @@ public static class TitleCard
         });
         node.AddComponent<BoxCollider2D>(c => c.Size = size);
         node.AddComponent<TitleCardButton>(b => { b.Clicked = spec.Clicked; b.Key = spec.Key; });
-        var label = AddText(node, "Label", spec.Key == null ? spec.Label : $"{spec.Label}  [{spec.Key}]", Vector2.Zero, 0.34f, Color.FromBytes(30, 20, 12), bold: true);
+        var ink = Color.FromBytes(30, 20, 12);
+        var label = AddText(node, "Label", spec.Label, Vector2.Zero, 0.34f, ink, bold: true, resourceId: spec.Label);
         label.SortingOrder = 1;
+        if (spec.Key == null) return;
+        var hint = AddText(node, "KeyHint", spec.Key, new Vector2(size.X / 2 - 0.3f, -size.Y / 2 + 0.17f), 0.17f, ink.WithAlpha(0.65f));
+        hint.SortingOrder = 1;
     }
 }

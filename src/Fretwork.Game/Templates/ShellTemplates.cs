@@ -56,6 +56,7 @@ public static class ShellTemplates
             t.SortingLayerName = "UI";
             t.SortingOrder = 101;
         });
+        label.AddComponent<Utils.Localization.LocalizedText>(l => l.resourceId = "Loading");
         return root;
     }
 }

@@ -176,3 +176,19 @@ public class GameManagerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(prefs, "preferences.json.bad")));
     }
 }
+
+public class TitleCardLanguageTests
+{
+    [Fact]
+    public void SwitchingLanguageReloadsTheTitleCardTexts()
+    {
+        using var host = GameHarness.Boot();
+        string Title() => host.Runtime.Scenes.Find("TitleCard/Title").GetComponent<TextRenderer>().Text;
+        string Button() => host.Runtime.Scenes.Find("TitleCard/Button Credits/Label").GetComponent<TextRenderer>().Text;
+        Assert.Equal("Chord Mode", Title());
+
+        Assert.True(global::Utils.Localization.LocalizationManager.Instance.SetLanguage(SystemLanguage.German));
+        Assert.Equal("Akkordmodus", Title());
+        Assert.NotEqual("Credits", Button());
+    }
+}
