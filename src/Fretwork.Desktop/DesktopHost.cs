@@ -54,8 +54,9 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        var targetFps = quality.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        // Our own pacer keeps the schedule; raylib's wait oversleeps by about a millisecond a frame.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer { TargetFrameRate = quality.TargetFrameRate };
         runtime.Platform.Device.SupportsTouch = false;
         runtime.Platform.Screen.Dpi = MonitorDpi();
 
@@ -73,7 +74,7 @@ public sealed class DesktopHost
                 scriptPlayer?.Update();
                 runtime.Step(Raylib.GetFrameTime());
                 shaper.ApplyPending();
-                if (quality.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = quality.TargetFrameRate);
+                pacer.TargetFrameRate = quality.TargetFrameRate;
 
                 var last = runtime.QuitRequested || Raylib.WindowShouldClose() || TimeIsUp();
                 Raylib.BeginDrawing();
@@ -81,12 +82,13 @@ public sealed class DesktopHost
                 TakeScreenshots(last);
                 Raylib.EndDrawing();
                 meter.Frame(runtime.Clock.RealtimeSinceStartup);
+                pacer.WaitForNextFrame();
                 if (last) break;
             }
         }
         finally
         {
-            Log.Info($"Average frame rate: {meter.Average:0} FPS");
+            Log.Info($"Average frame rate: {meter.Average:0} FPS (typical frame {meter.MedianFrameRate:0} FPS)");
             shaper.Dispose();
             runtime.Shutdown();
             renderer.Dispose();
