@@ -88,7 +88,13 @@ public class SoloModeSmallGuitarPanel : Behaviour
 
     private void StartShadeRoutine()
     {
-        if (shadeMoving || !IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
+        // A move that starts before the last routine saw the previous stop keeps that routine going.
+        if (shadeMoving)
+        {
+            isCameraMoving = true;
+            return;
+        }
         shadeMoving = true;
         StartRoutine(MoveShade());
     }
