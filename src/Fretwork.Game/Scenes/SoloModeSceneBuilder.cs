@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fretwork.Engine;
+using Fretwork.Engine.Gestures;
+using Fretwork.Game.Templates;
 using Guitar;
 using Guitar.Art;
 using Guitar.SoloMode;
@@ -15,6 +17,9 @@ public static class SoloModeSceneBuilder
 {
     public const string GuitarNodeName = "Guitar";
     public const string StringsNodeName = "Strings";
+
+    /// <summary>Taller than the playfield so a string pulled toward the screen's edge keeps reporting the finger.</summary>
+    private const float StringsTouchAreaHeight = 8f;
 
     private static readonly Color PlainSteel = Color.FromBytes(236, 238, 244);
     private static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
@@ -33,15 +38,32 @@ public static class SoloModeSceneBuilder
         var soloCamera = cameraNode.AddComponent<SoloModeCamera>();
 
         var guitar = new Node(GuitarNodeName);
-        var model = guitar.AddComponent<GuitarModel>(m => m.stringEffect = SparkTemplate());
+        var model = guitar.AddComponent<GuitarModel>(m =>
+        {
+            m.stringEffect = SparkTemplate();
+            m.fretNameInfo = FretNameInfoTemplate.Create();
+        });
         soloCamera.guitarModel = model;
         NeckDrawing.Build(guitar, model, art);
 
         var strings = new Node(StringsNodeName, guitar.Transform);
         for (var i = 0; i < NeckGeometry.StringsCount; i++) BuildString(strings, model, art, i);
         strings.AddComponent<SoloModeBassStripes>();
+        AddStringsTouch(strings);
 
         SoloModeScreenBuilder.Build(soloCamera, model);
+    }
+
+    /// <summary>The whole neck is one touch area; the strings' touch handler turns its gestures into notes.</summary>
+    private static void AddStringsTouch(Node strings)
+    {
+        strings.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SoloModeCamera.backgroundWidth, StringsTouchAreaHeight));
+        strings.AddComponent<PressGesture>();
+        strings.AddComponent<PanGesture>();
+        strings.AddComponent<ReleaseGesture>();
+        strings.AddComponent<SoloModeStringsTouch>();
+        strings.AddComponent<SoloModeStringKeys>();
+        strings.AddComponent<SoloModeSoundsLoader>();
     }
 
     private static void BuildString(Node parent, GuitarModel model, NeckTextures art, int index)

@@ -8,6 +8,7 @@ public static class CriticalDamping
 {
     public static float Step(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
+        if (deltaTime <= 0f) return current;
         smoothTime = Math.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;

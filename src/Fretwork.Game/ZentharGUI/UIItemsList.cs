@@ -97,7 +97,7 @@ public class UIItemsList : UIListView
         while (MathF.Abs((IsVertical ? listObject.Transform.LocalPosition.Y : listObject.Transform.LocalPosition.X) - target) > ArrivalTolerance)
         {
             var p = listObject.Transform.LocalPosition;
-            var next = Damping.SmoothDamp(IsVertical ? p.Y : p.X, target, ref velocity, SnapSmoothTime, Time.DeltaTime);
+            var next = Utils.CriticalDamping.Step(IsVertical ? p.Y : p.X, target, ref velocity, SnapSmoothTime, Time.DeltaTime);
             listObject.Transform.LocalPosition = IsVertical ? p with { Y = next } : p with { X = next };
             RepositionIcons();
             yield return null;

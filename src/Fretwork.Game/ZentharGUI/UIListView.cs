@@ -329,7 +329,7 @@ public class UIListView : UIBaseListView
         yVelocity = 0f;
         while (MathF.Abs(ListPosition - target) > ArrivalTolerance)
         {
-            ListPosition = Damping.SmoothDamp(ListPosition, target, ref yVelocity, smoothTime, Time.DeltaTime);
+            ListPosition = Utils.CriticalDamping.Step(ListPosition, target, ref yVelocity, smoothTime, Time.DeltaTime);
             curPosition = listObject.Transform.Position;
             yield return null;
         }
