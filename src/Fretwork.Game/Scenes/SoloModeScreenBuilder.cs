@@ -87,7 +87,9 @@ public static class SoloModeScreenBuilder
     private static void BuildBarBackground(Node bar)
     {
         var width = 12.4f;
-        Shape(bar, "Background", Vector2.Zero, new Vector2(width, BarHeight), ScreenParts.Raised.WithAlpha(0.97f), ScreenParts.Sunken.WithAlpha(0.97f), ScreenParts.BarOrder);
+        var background = Shape(bar, "Background", Vector2.Zero, new Vector2(width, BarHeight), ScreenParts.Raised.WithAlpha(0.97f), ScreenParts.Sunken.WithAlpha(0.97f), ScreenParts.BarOrder);
+        // Touches on the bar between its buttons stay off the strings below.
+        background.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, BarHeight));
         Shape(bar, "Rule", new Vector2(0, -BarHeight / 2f), new Vector2(width, 0.03f), ScreenParts.Accent.WithAlpha(0.55f), null, ScreenParts.BarOrder + 1);
         Shape(bar, "Shadow", new Vector2(0, -BarHeight / 2f - 0.13f), new Vector2(width, 0.24f), new Color(0, 0, 0, 0.38f), new Color(0, 0, 0, 0f), ScreenParts.BarOrder);
     }
@@ -163,8 +165,8 @@ public static class SoloModeScreenBuilder
             s.SortingLayerName = "UI";
             s.SortingOrder = 40;
         });
-        var frame = new Node("Frame", strip.Transform);
-        frame.AddComponent<ShapeRenderer>(s =>
+        // The strip draws its own frame, so its touch area ranks as a drawn one.
+        strip.AddComponent<ShapeRenderer>(s =>
         {
             s.Kind = ShapeKind.RoundedRectangle;
             s.Size = size + new Vector2(0.012f, 0.012f);

@@ -83,8 +83,8 @@ public static class SoloModeScreenTemplates
             s.Kind = ShapeKind.RoundedRectangle;
             s.Size = size;
             s.CornerRadius = 0.3f;
-            s.Color = ScreenParts.Raised.WithAlpha(0.98f);
-            s.BottomColor = ScreenParts.Sunken.WithAlpha(0.98f);
+            s.Color = ScreenParts.Raised;
+            s.BottomColor = ScreenParts.Sunken;
             s.OutlineWidth = 0.03f;
             s.OutlineColor = ScreenParts.Accent.WithAlpha(0.35f);
             s.SortingLayerName = "UI";
@@ -105,7 +105,7 @@ public static class SoloModeScreenTemplates
         var close = ScreenParts.RoundButton<UICloseButton>(root, "Close", icons.Cross, new Vector2(2.95f, 3.38f), 0.62f, o + 2);
         close.scaleDown = true;
 
-        ScreenParts.Text(root, "SoundSection", "Sound", "Sound", new Vector2(-3.0f, 2.62f), 0.22f, ScreenParts.Accent, o + 2, bold: true, align: TextAlignment.Left);
+        ScreenParts.Text(root, "SoundSection", "Sound", "Sound", new Vector2(-3.0f, 2.76f), 0.22f, ScreenParts.Accent, o + 2, bold: true, align: TextAlignment.Left);
         SliderRow(root, "MasterVolume", "Master volume", Settings.SettingsValuesNames.MasterVolume, -30f, 6f, false, "dB", 2.18f);
         SliderRow(root, "GuitarVolume", "Guitar volume", Settings.SettingsValuesNames.GuitarVolume, -30f, 6f, false, "dB", 1.22f);
         SliderRow(root, "Tempo", "Tempo", Settings.SettingsValuesNames.Tempo, 40f, 240f, true, "BPM", 0.26f);
@@ -118,8 +118,8 @@ public static class SoloModeScreenTemplates
         Tick(root, "SpecialEffects", "Special effects", Settings.SettingsValuesNames.SpecialEffects, new Vector2(0.25f, -1.86f));
 
         var fx = new Node("FxLevel", root.Transform);
-        fx.Transform.LocalPosition = new Vector3(1.72f, -2.54f, 0);
-        var fxSize = new Vector2(3.45f, 0.56f);
+        fx.Transform.LocalPosition = new Vector3(1.66f, -2.54f, 0);
+        var fxSize = new Vector2(3.25f, 0.56f);
         fx.AddComponent<SpriteRenderer>(s => { s.Sprite = icons.Pill; s.Size = fxSize; s.Color = ScreenParts.Control; s.SortingLayerName = "UI"; s.SortingOrder = o + 2; });
         fx.AddComponent<BoxCollider2D>(c => c.Size = fxSize);
         var fxText = ScreenParts.Text(fx, FxTextSettings.TextName, null, "Special effects: All Enabled", Vector2.Zero, 0.2f, ScreenParts.Ink, o + 3);
