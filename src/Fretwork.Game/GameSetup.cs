@@ -16,5 +16,6 @@ public static class GameSetup
         ShellTemplates.Register(runtime.Templates);
         AudioResources.Register(runtime.Resources);
         AudioTemplates.Register(runtime.Templates);
+        SoloModeScreenTemplates.Register(runtime.Templates);
     }
 }

@@ -11,8 +11,7 @@ namespace Fretwork.Game.Scenes;
 /// <summary>
 /// The solo-mode scene: the whole drawn 24-fret neck on its 61.42 × 6.83 playfield, six strings with
 /// their sparks and wound-string stripes, and the neck camera that shows about 12 units of it at
-/// 16:9. A "Chord Mode" button (key M, or Escape) leads back to chord mode; the arrow and page keys move
-/// the view.
+/// 16:9, with the solo-mode screen over it.
 /// </summary>
 public static class SoloModeSceneBuilder
 {
@@ -37,7 +36,6 @@ public static class SoloModeSceneBuilder
             c.BackgroundColor = Color.FromBytes(10, 8, 8);
         });
         var soloCamera = cameraNode.AddComponent<SoloModeCamera>();
-        cameraNode.AddComponent<CameraKeys>();
 
         var guitar = new Node(GuitarNodeName);
         var model = guitar.AddComponent<GuitarModel>(m =>
@@ -53,7 +51,7 @@ public static class SoloModeSceneBuilder
         strings.AddComponent<SoloModeBassStripes>();
         AddStringsTouch(strings);
 
-        BuildChordModeLink(cameraNode);
+        SoloModeScreenBuilder.Build(soloCamera, model);
     }
 
     /// <summary>The whole neck is one touch area; the strings' touch handler turns its gestures into notes.</summary>
@@ -126,63 +124,4 @@ public static class SoloModeSceneBuilder
         node.AddComponent<StringEffect>();
         return node;
     });
-
-    private static void BuildChordModeLink(Node cameraNode)
-    {
-        var size = new Vector2(2.7f, 0.44f);
-        var node = new Node("ChordModeButton", cameraNode.Transform);
-        node.Transform.LocalPosition = new Vector3(-6.07f + size.X / 2f + 0.2f, 3.12f, 100f);
-        node.AddComponent<ShapeRenderer>(s =>
-        {
-            s.Kind = ShapeKind.RoundedRectangle;
-            s.Size = size;
-            s.CornerRadius = 0.16f;
-            s.Color = TitleCard.Accent;
-            s.BottomColor = TitleCard.Accent * new Color(0.78f, 0.7f, 0.62f);
-            s.SortingLayerName = "UI";
-        });
-        node.AddComponent<BoxCollider2D>(c => c.Size = size);
-        node.AddComponent<TitleCardButton>(b => { b.Clicked = OpenChordMode; b.Key = "M"; });
-        node.AddComponent<BackKey>();
-        var label = new Node("Label", node.Transform);
-        label.AddComponent<TextRenderer>(t =>
-        {
-            t.Text = "Chord Mode  [M]";
-            t.FontSize = 0.24f;
-            t.Bold = true;
-            t.Color = Color.FromBytes(30, 20, 12);
-            t.SortingLayerName = "UI";
-            t.SortingOrder = 1;
-        });
-    }
-
-    private static void OpenChordMode() => GameManager.Instance?.LoadScene(GameManager.Scenes.ChordModeScene, true);
-
-    /// <summary>Arrow keys step the view by a fret, Page Up / Page Down jump it, as the arrow buttons do.</summary>
-    private sealed class CameraKeys : Behaviour
-    {
-        private static readonly (string Key, SoloModeCamera.CameraMovesTypes Type, SoloModeCamera.CameraMoveDirection Direction)[] Bindings =
-        {
-            ("Left", SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Left),
-            ("Right", SoloModeCamera.CameraMovesTypes.SingleStep, SoloModeCamera.CameraMoveDirection.Right),
-            ("PageUp", SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Left),
-            ("PageDown", SoloModeCamera.CameraMovesTypes.BigJump, SoloModeCamera.CameraMoveDirection.Right),
-        };
-
-        protected override void Update()
-        {
-            var camera = GetComponent<SoloModeCamera>();
-            foreach (var (key, type, direction) in Bindings)
-                if (Input.GetKeyDown(key)) camera.MoveByButton(type, direction);
-        }
-    }
-
-    /// <summary>Escape leaves solo mode for chord mode until the solo-mode screen has its own back handling.</summary>
-    private sealed class BackKey : Behaviour
-    {
-        protected override void Update()
-        {
-            if (Input.GetKeyDown("Escape")) OpenChordMode();
-        }
-    }
 }

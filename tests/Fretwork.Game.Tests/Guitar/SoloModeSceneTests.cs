@@ -71,13 +71,11 @@ public class SoloModeSceneTests
         Assert.Equal(wood, NeckTextures.ForCurrentRuntime().Fingerboard.Pixels.ToArray());
     }
 
-    [Theory]
-    [InlineData("M")]
-    [InlineData("Escape")]
-    public void KeysLeadBackToChordMode(string key)
+    [Fact]
+    public void ModeKeyLeadsBackToChordMode()
     {
         using var host = BootSolo();
-        host.Key(key);
+        host.Key("M");
         host.Step(3);
         Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
     }

@@ -161,6 +161,14 @@ public class SoloModeCamera : Behaviour
         MoveToFret(NextFret(type, direction, targetFretIndex));
     }
 
+    /// <summary>Press handler of the arrow buttons: only a <see cref="MoveCameraButton"/> (or its gesture) moves the view.</summary>
+    public void MoveCameraButtonHandler(object sender)
+    {
+        var button = sender as MoveCameraButton ?? (sender as Component)?.GetComponent<MoveCameraButton>();
+        if (button == null) return;
+        MoveByButton(button.cameraMovesType, button.cameraMoveDirection);
+    }
+
     // --- Overview strip ----------------------------------------------------------------------------
 
     /// <summary>
@@ -174,6 +182,25 @@ public class SoloModeCamera : Behaviour
         StopMove();
         targetX = ClampPosition((touchX - Transform.Position.X) * backgroundWidth / smallGuitarSizeX);
         StartMove();
+    }
+
+    /// <summary>
+    /// Press and pan handler of the overview strip: the first active touch's hit point picks the place.
+    /// The strip's touch width is read in world units on first use, so a scaled strip maps the same way.
+    /// </summary>
+    public void SmallGuitarGesturesHandler(object sender)
+    {
+        if (sender is not Fretwork.Engine.Gestures.Gesture gesture) return;
+        if (smallGuitarSizeX <= 0)
+        {
+            var panel = gesture.GetComponent<SoloModeSmallGuitarPanel>();
+            if (panel == null) return;
+            smallGuitarSizeX = panel.ColliderSizeX * MathF.Abs(panel.Transform.LossyScale.X);
+        }
+        if (gesture.ActiveTouches.Count == 0) return;
+        var hit = gesture.ActiveTouches[0].Hit;
+        if (hit == null) return;
+        MoveToStripPoint(hit.Point.X);
     }
 
     // --- Layout ------------------------------------------------------------------------------------

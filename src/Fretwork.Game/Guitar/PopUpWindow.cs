@@ -1,0 +1,36 @@
+using System.Numerics;
+using Fretwork.Engine;
+using ZentharGUI;
+
+namespace Guitar;
+
+/// <summary>
+/// A pop-up window made from a template: it puts itself in front of the main camera, scaled so it has
+/// the same screen size whatever the camera's size, and is destroyed when closed.
+/// </summary>
+public abstract class PopUpWindow : Behaviour, IPopUpInterface
+{
+    public static readonly Vector3 LocalPositionInFrontOfCamera = new(0, 0, 10);
+
+    /// <summary>Camera size at which the window has its laid-out size.</summary>
+    protected abstract float ProjectedCameraScale { get; }
+
+    protected override void Awake() => PlaceInFrontOfCamera();
+
+    public void PlaceInFrontOfCamera()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        Transform.SetParent(camera.Transform, false);
+        Transform.LocalPosition = LocalPositionInFrontOfCamera;
+        var s = camera.OrthographicSize / ProjectedCameraScale;
+        Transform.LocalScale = new Vector3(s, s, s);
+    }
+
+    /// <summary>The window shows itself when created.</summary>
+    public void Show() { }
+
+    public void Close() => Node.Destroy(Node);
+
+    public abstract void ButtonTextClick(string name);
+}

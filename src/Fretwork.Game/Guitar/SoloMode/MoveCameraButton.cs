@@ -1,0 +1,33 @@
+using Fretwork.Engine;
+using ZentharGUI;
+
+namespace Guitar.SoloMode;
+
+/// <summary>
+/// An arrow button of the solo-mode screen: while enabled its press moves the neck view by a fret or
+/// by a jump, in the direction set in the layout.
+/// </summary>
+public class MoveCameraButton : UIButtonClick
+{
+    public SoloModeCamera.CameraMovesTypes cameraMovesType;
+    public SoloModeCamera.CameraMoveDirection cameraMoveDirection;
+    public SoloModeCamera soloModeCamera;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        soloModeCamera ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>();
+        PressGesture.Pressed += OnPressed;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        PressGesture.Pressed -= OnPressed;
+    }
+
+    private void OnPressed(object sender, EventArgs e)
+    {
+        if (Component.IsAlive(soloModeCamera)) soloModeCamera.MoveCameraButtonHandler(this);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Guitar;
+using Guitar.SoloMode;
+
+namespace Fretwork.Game.Tests.SoloMode;
+
+public class ScreenLayoutTests
+{
+    [Fact]
+    public void FullScreenLayoutSwapsControlsSetsTheViewAndIsRestoredWhenTheScreenOpensAgain()
+    {
+        using var f = new ScreenFixture();
+        var manager = f.Manager;
+        Assert.Equal(SoloModeCamera.GuiStates.Normal, manager.CurrentGuiState);
+        Assert.True(manager.soloModeNormalUi.ActiveSelf);
+        Assert.False(manager.soloModeFullScreenUi.ActiveSelf);
+        Assert.Same(f.Camera.Transform, manager.Transform.Parent);
+
+        f.Key("F");
+        Assert.Equal(SoloModeCamera.GuiStates.FullScreen, f.Camera.CurrentGuiState);
+        Assert.False(manager.soloModeNormalUi.ActiveSelf);
+        Assert.False(manager.promoButton.ActiveSelf);
+        Assert.True(manager.soloModeFullScreenUi.ActiveSelf);
+        Assert.Equal(1, f.Settings.GetIntValue(Settings.SettingsValuesNames.SoloModeGuiState));
+        // A banner may be shown on the desktop, so the full-screen view is 3.8 units half height.
+        Assert.Equal(3.8f, f.Camera.Camera.OrthographicSize, 3);
+
+        f.OpenSoloMode();
+        Assert.Equal(SoloModeCamera.GuiStates.FullScreen, f.Manager.CurrentGuiState);
+        Assert.False(f.Manager.soloModeNormalUi.ActiveSelf);
+
+        // Back to normal through the toggle button itself.
+        var toggle = f.Find("ChangeSoloModeGUIState");
+        f.Tap(toggle);
+        f.Host.Step(2);
+        Assert.Equal(SoloModeCamera.GuiStates.Normal, f.Camera.CurrentGuiState);
+        Assert.Equal(0, f.Settings.GetIntValue(Settings.SettingsValuesNames.SoloModeGuiState));
+        var share = f.Runtime.Platform.Advertising.BannerHeightPixels / 720f;
+        Assert.Equal((0.14f / 2f + 3.415f) / (1f - share), f.Camera.Camera.OrthographicSize, 3);
+        Assert.True(f.Manager.soloModeNormalUi.ActiveSelf);
+    }
+
+    [Fact]
+    public void FretNumbersButtonHidesAndShowsTheNumbersOnTheNeck()
+    {
+        using var f = new ScreenFixture();
+        var numbers = f.Manager.fretsInfoNumbers;
+        Assert.True(numbers.ActiveSelf);
+        f.Manager.ShowHideFretNumbers();
+        Assert.False(numbers.ActiveSelf);
+        f.Manager.ShowHideFretNumbers();
+        Assert.True(numbers.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("StepRight", 13)]
+    [InlineData("StepLeft", 11)]
+    [InlineData("BigJumpRight", 23)] // fret 24 is clamped to the last fret that has a right neighbour
+    [InlineData("BigJumpLeft", 1)]
+    public void ArrowButtonPressMovesTheViewFromTheTwelfthFret(string button, int expectedFret)
+    {
+        using var f = new ScreenFixture();
+        f.Settle();
+        Assert.Equal(12, f.Camera.CurrentFretIndex());
+        f.Tap(f.Find(button));
+        f.Settle();
+        Assert.Equal(expectedFret, f.Camera.targetFretIndex);
+        Assert.Equal(f.Camera.targetX, f.Camera.Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData("Right", 13)]
+    [InlineData("Left", 11)]
+    [InlineData("PageDown", 23)]
+    [InlineData("PageUp", 1)]
+    public void KeysMoveTheViewAsTheArrowButtonsDo(string key, int expectedFret)
+    {
+        using var f = new ScreenFixture();
+        f.Settle();
+        f.Key(key);
+        f.Settle();
+        Assert.Equal(expectedFret, f.Camera.targetFretIndex);
+    }
+
+    [Fact]
+    public void StripTouchCentreShowsTheMiddleAndRightEdgeTheRightEnd()
+    {
+        using var f = new ScreenFixture();
+        f.Settle();
+        var strip = f.Runtime.Scenes.FindObjectOfType<SoloModeSmallGuitarPanel>();
+        // Move away from the middle first, so the centre touch has to bring the view back.
+        f.Key("PageUp");
+        f.Settle();
+        var bounds = strip.GetComponent<BoxCollider2D>().WorldBounds;
+        f.Tap(f.Pixel(new Vector2(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f)));
+        f.Settle();
+        Assert.Equal(0f, f.Camera.Transform.Position.X, 2);
+
+        bounds = strip.GetComponent<BoxCollider2D>().WorldBounds;
+        f.Tap(f.Pixel(new Vector2(bounds.X + bounds.Width - 0.01f, bounds.Y + bounds.Height / 2f)));
+        f.Settle();
+        Assert.Equal(SoloModeCamera.backgroundWidth / 2f - f.Camera.HalfWidth, f.Camera.Transform.Position.X, 3);
+
+        // The shade marks the view: its centre sits at the view's x in strip units (placed the frame after the stop).
+        f.Host.Step(2);
+        var shade = strip.Shade.Transform.LocalPosition.X;
+        Assert.Equal(f.Camera.Transform.Position.X * strip.MiniatureScale, shade, 4);
+    }
+
+    [Fact]
+    public void DrumButtonStartsAndStopsTheLoopAndShowsItsState()
+    {
+        using var f = new ScreenFixture();
+        var drum = f.Runtime.Scenes.FindObjectOfType<PlayDrumSoloMode>();
+        var source = Audio.AudioManager.Instance.GetAudioSource(Audio.AudioSourceNames.Drum1);
+        Assert.True(drum.off.ActiveSelf);
+        f.Tap(drum.Node);
+        Assert.True(drum.isPlaying);
+        Assert.True(source.IsPlaying);
+        Assert.True(drum.nutkiFx.ActiveSelf);
+        Assert.False(drum.off.ActiveSelf);
+        f.Tap(drum.Node);
+        Assert.False(source.IsPlaying);
+        Assert.True(drum.off.ActiveSelf);
+    }
+}
