@@ -13,7 +13,10 @@ public sealed class Camera : Behaviour
     public Color BackgroundColor { get; set; } = new(0.1f, 0.1f, 0.12f);
     public bool ClearBackground { get; set; } = true;
     public float Depth { get; set; }
-    public int CullingMask { get; set; } = ~0;
+    /// <summary>Layers 30 and 31 belong to overlays (loading screen, banner) that draw with cameras of their own.</summary>
+    public const int OverlayLayers = 3 << 30;
+
+    public int CullingMask { get; set; } = ~OverlayLayers;
 
     /// <summary>Area of the screen the camera draws into, in 0–1 screen fractions (x, y from top-left, width, height).</summary>
     public ViewportRect Viewport { get; set; } = ViewportRect.Full;

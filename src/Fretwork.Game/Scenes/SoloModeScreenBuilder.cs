@@ -69,7 +69,7 @@ public static class SoloModeScreenBuilder
         return root.AddComponent<SoloModeGUIManager>(m => m.soloModeCamera = camera);
     }
 
-    /// <summary>A node kept at the top edge (its origin half a bar below it) and scaled with the view.</summary>
+    /// <summary>A node kept at the top edge, below the banner (its origin half a bar below it), and scaled with the view.</summary>
     private static Node Anchor(Node parent, string name)
     {
         var node = new Node(name, parent.Transform);
@@ -79,6 +79,7 @@ public static class SoloModeScreenBuilder
             p.verticalEdge = Utils.ScreenRelativePosition.VerticalEdge.CENTER;
             p.horizontalMargin = BarHeight / 2f;
             p.enabledWhilePlaying = true;
+            p.moveWithBannerActive = true;
         });
         node.AddComponent<ScaleToCamera>();
         return node;

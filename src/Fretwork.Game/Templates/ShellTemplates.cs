@@ -17,6 +17,7 @@ public static class ShellTemplates
             var node = new Node("GameManager");
             node.AddComponent<GameManager>();
             node.AddComponent<Utils.DeviceChange>();
+            HouseAdBannerTemplate.Build(node.Transform);
             return node;
         });
         templates.Register(GameManager.PREFAB_LOADING_SCREEN_PATH, BuildLoadingScreen);

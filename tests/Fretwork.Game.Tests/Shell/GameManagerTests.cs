@@ -192,3 +192,33 @@ public class TitleCardLanguageTests
         Assert.NotEqual("Credits", Button());
     }
 }
+
+public class HouseAdBannerTests
+{
+    [Fact]
+    public void BannerShowsInGuitarModesAndATapOpensTheRhythmGame()
+    {
+        using var host = GameHarness.Boot();
+        var content = host.Runtime.Scenes.Find("GameManager/HouseAdBanner/Content");
+        Assert.NotNull(content);
+        Assert.True(content.ActiveInHierarchy);
+
+        host.PointerDown(640, 700);
+        host.PointerUp(640, 700);
+        host.Step(2);
+        Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+
+        host.PointerDown(640, 30);
+        host.PointerUp(640, 30);
+        host.Step(2);
+        Assert.Equal("DemoGuitarSplash", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(host.Runtime.Scenes.PersistentScene.AllNodes().First(n => n.Name == "Content").ActiveSelf);
+    }
+
+    [Fact]
+    public void SwitchedOffBannerDrawsNothing()
+    {
+        using var host = GameHarness.Boot(beforeStart: h => h.Runtime.Platform.Advertising.BannerEnabled = false);
+        Assert.False(host.Runtime.Scenes.PersistentScene.AllNodes().First(n => n.Name == "Content").ActiveSelf);
+    }
+}

@@ -9,12 +9,14 @@ namespace Fretwork.Game.Tests.SoloMode;
 public class FretNameInfoTests
 {
     [Theory]
-    // Low on the neck there is room: the name hops 0.75 up. Near the top it waits 0.33 under the view's top.
+    // Low on the neck there is room: the name hops 0.75 up. Near the top it waits 0.33 under the view's top
+    // (the full-screen view without a banner ends closest above the top string).
     [InlineData(12, 3, 0f, false)]
-    [InlineData(24, 0, 0.6f, true)]
+    [InlineData(24, 0, 0.3f, true)]
     public void The_note_name_hops_up_rises_out_of_view_and_returns_to_its_pool(int fret, int s, float dy, bool nearTop)
     {
-        using var f = new SoloTouchFixture();
+        using var f = new SoloTouchFixture(banner: !nearTop);
+        if (nearTop) f.FullScreenLayout();
         f.View(fret);
         var x = NeckGeometry.FretMiddleX(f.Model, fret);
         var point = f.OnString(s, x, dy);

@@ -47,6 +47,7 @@ public class SoloModeStringsTouchTests
     public void A_tap_plays_the_string_and_fret_under_the_finger(int view, string anchor, float dx, int s, bool atBandEdge, int playedString, int playedFret)
     {
         using var f = new SoloTouchFixture();
+        if (atBandEdge) f.FullScreenLayout();
         f.View(view);
         var x = Anchor(f, anchor) + dx;
         // At the band edge s = 0 means 0.05 inside it, s = -1 0.05 outside.

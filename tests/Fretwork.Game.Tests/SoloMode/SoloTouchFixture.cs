@@ -13,9 +13,13 @@ namespace Fretwork.Game.Tests.SoloMode;
 /// </summary>
 public sealed class SoloTouchFixture : IDisposable
 {
-    public SoloTouchFixture()
+    public SoloTouchFixture(bool banner = true)
     {
-        Host = GameHarness.Boot(beforeStart: h => h.Runtime.Platform.Device.SupportsTouch = true);
+        Host = GameHarness.Boot(beforeStart: h =>
+        {
+            h.Runtime.Platform.Device.SupportsTouch = true;
+            h.Runtime.Platform.Advertising.BannerEnabled = banner;
+        });
         GameManager.Instance.LoadScene(GameManager.Scenes.SoloModeScene, false);
         Host.Step(5);
         Camera = Host.Runtime.Scenes.FindObjectOfType<SoloModeCamera>();
@@ -39,6 +43,18 @@ public sealed class SoloTouchFixture : IDisposable
     public void View(int fret)
     {
         Camera.MoveToFret(fret);
+        Host.StepUntil(() => !Camera.IsMoving);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Switches to the full-screen layout: the normal layout's top bar covers the space above the top
+    /// string, where that string's touch band ends.
+    /// </summary>
+    public void FullScreenLayout()
+    {
+        Host.Key("F");
+        Host.Step();
         Host.StepUntil(() => !Camera.IsMoving);
         Host.Step();
     }

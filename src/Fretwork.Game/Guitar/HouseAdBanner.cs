@@ -1,0 +1,83 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Fretwork.Engine.Gestures;
+
+namespace Guitar;
+
+/// <summary>
+/// The house-ad banner: a strip along the top of the window (where screen-edge layouts leave room
+/// for a banner) that promotes the rhythm game while
+/// the advertising layer shows a banner. It draws with its own camera in screen pixels, so it keeps
+/// its height on any window, and a tap on it opens the rhythm game.
+/// </summary>
+public class HouseAdBanner : Behaviour
+{
+    public const int BannerLayer = 31;
+
+    private Camera bannerCamera;
+    private Node content;
+    private ShapeRenderer strip;
+    private ShapeRenderer accent;
+    private ShapeRenderer playButton;
+    private TextRenderer playLabel;
+    private TextRenderer pitch;
+    private BoxCollider2D touchArea;
+    private bool pressed;
+
+    protected override void Awake()
+    {
+        bannerCamera = Node.Find("BannerCamera").GetComponent<Camera>();
+        content = Node.Find("Content");
+        strip = content.Find("Strip").GetComponent<ShapeRenderer>();
+        accent = content.Find("Accent").GetComponent<ShapeRenderer>();
+        playButton = content.Find("Play").GetComponent<ShapeRenderer>();
+        playLabel = content.Find("Play/Label").GetComponent<TextRenderer>();
+        pitch = content.Find("Pitch").GetComponent<TextRenderer>();
+        touchArea = content.GetComponent<BoxCollider2D>();
+        var press = content.GetComponent<PressGesture>();
+        var release = content.GetComponent<ReleaseGesture>();
+        press.Pressed += (_, _) => pressed = true;
+        release.Released += OnReleased;
+    }
+
+    protected override void LateUpdate()
+    {
+        var ads = Node.Runtime.Platform.Advertising;
+        var height = ads.BannerHeightPixels;
+        var shown = height > 0;
+        if (content.ActiveSelf != shown) content.SetActive(shown);
+        bannerCamera.Enabled = shown;
+        if (!shown) return;
+        Layout(Screen.Width, height);
+    }
+
+    /// <summary>Places the strip in pixel units: the camera sees exactly the banner band at the window's top.</summary>
+    private void Layout(float width, float height)
+    {
+        bannerCamera.Viewport = new ViewportRect(0, 0, 1, height / Screen.Height);
+        bannerCamera.OrthographicSize = height / 2f;
+        strip.Size = new Vector2(width, height);
+        accent.Size = new Vector2(width, 2f);
+        accent.Transform.LocalPosition = new Vector3(0, -height / 2f + 1f, 0);
+        var buttonSize = new Vector2(Math.Min(150f, width * 0.25f), height * 0.64f);
+        playButton.Size = buttonSize;
+        playButton.CornerRadius = buttonSize.Y / 2f;
+        playButton.Transform.LocalPosition = new Vector3(width / 2f - buttonSize.X / 2f - 16f, 0, 0);
+        playLabel.FontSize = height * 0.34f;
+        pitch.FontSize = height * 0.34f;
+        pitch.Transform.LocalPosition = new Vector3(-width / 2f + 20f, 0, 0);
+        pitch.WrapWidth = width - buttonSize.X - 60f;
+        touchArea.Size = new Vector2(width, height);
+    }
+
+    private void OnReleased(object sender, EventArgs e)
+    {
+        if (!pressed) return;
+        pressed = false;
+        var gesture = (ReleaseGesture)sender;
+        var hit = HitTester.Raycast(gesture.ScreenPosition);
+        if (hit == null || !hit.IsOnOrUnder(content)) return;
+        Log.Info("House banner opened the rhythm game");
+        GameManager.Instance?.LoadDemoScene();
+    }
+}
