@@ -20,10 +20,20 @@ public sealed class FramePacer
         if (TargetFrameRate <= 0) return;
         var period = 1.0 / TargetFrameRate;
         var now = clock.Elapsed.TotalSeconds;
-        if (double.IsNaN(nextDeadline) || now > nextDeadline + period) nextDeadline = now + period;
-        else nextDeadline += period;
+        if (double.IsNaN(nextDeadline))
+        {
+            nextDeadline = now;
+            return;
+        }
+        nextDeadline += period;
+        if (now >= nextDeadline)
+        {
+            // Late: no wait; a short delay is caught up over the next frames, a long one starts a new schedule.
+            if (now - nextDeadline > period) nextDeadline = now;
+            return;
+        }
 
-        var remaining = nextDeadline - clock.Elapsed.TotalSeconds;
+        var remaining = nextDeadline - now;
         if (remaining > SpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
         while (clock.Elapsed.TotalSeconds < nextDeadline) Thread.SpinWait(50);
     }
