@@ -5,13 +5,24 @@ namespace Fretwork.Desktop.Window;
 /// <summary>
 /// Holds the loop to a steady frame rate against an absolute schedule: it sleeps for most of the
 /// remaining time and spins the last stretch, so frames neither drift late nor bunch up. A frame that
-/// overran resets the schedule instead of rushing the next ones.
+/// ran a little late waits for nothing and the schedule catches up; a long stall starts a new schedule.
 /// </summary>
 public sealed class FramePacer
 {
     private const double SpinSeconds = 0.0015;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Func<double> now;
+    private readonly Action<double> waitUntil;
     private double nextDeadline = double.NaN;
+
+    public FramePacer() : this(null, null) { }
+
+    /// <summary>A pacer on a given clock and wait (seconds); both default to the system's.</summary>
+    public FramePacer(Func<double> clock, Action<double> wait)
+    {
+        var stopwatch = Stopwatch.StartNew();
+        now = clock ?? (() => stopwatch.Elapsed.TotalSeconds);
+        waitUntil = wait ?? (deadline => SleepThenSpin(deadline, now));
+    }
 
     public int TargetFrameRate { get; set; }
 
@@ -19,22 +30,25 @@ public sealed class FramePacer
     {
         if (TargetFrameRate <= 0) return;
         var period = 1.0 / TargetFrameRate;
-        var now = clock.Elapsed.TotalSeconds;
+        var current = now();
         if (double.IsNaN(nextDeadline))
         {
-            nextDeadline = now;
+            nextDeadline = current;
             return;
         }
         nextDeadline += period;
-        if (now >= nextDeadline)
+        if (current >= nextDeadline)
         {
-            // Late: no wait; a short delay is caught up over the next frames, a long one starts a new schedule.
-            if (now - nextDeadline > period) nextDeadline = now;
+            if (current - nextDeadline > period) nextDeadline = current;
             return;
         }
+        waitUntil(nextDeadline);
+    }
 
-        var remaining = nextDeadline - now;
+    private static void SleepThenSpin(double deadline, Func<double> now)
+    {
+        var remaining = deadline - now();
         if (remaining > SpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
-        while (clock.Elapsed.TotalSeconds < nextDeadline) Thread.SpinWait(50);
+        while (now() < deadline) Thread.SpinWait(50);
     }
 }
