@@ -257,18 +257,6 @@ public static class SoloModeScreenBuilder
         group.AddComponent<AnimationPlayer>(p => { p.AddClip(clip); p.DefaultClip = clip.Name; });
     }
 
-    private static Node Shape(Node parent, string name, Vector2 at, Vector2 size, Color top, Color? bottom, int order)
-    {
-        var node = new Node(name, parent.Transform);
-        node.Transform.LocalPosition = new Vector3(at, 0);
-        node.AddComponent<ShapeRenderer>(s =>
-        {
-            s.Size = size;
-            s.Color = top;
-            s.BottomColor = bottom;
-            s.SortingLayerName = "UI";
-            s.SortingOrder = order;
-        });
-        return node;
-    }
+    private static Node Shape(Node parent, string name, Vector2 at, Vector2 size, Color top, Color? bottom, int order) =>
+        SceneParts.Shape(parent, name, at, size, top, bottom, "UI", order);
 }

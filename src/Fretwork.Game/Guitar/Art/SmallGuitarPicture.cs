@@ -1,3 +1,4 @@
+using Fretwork.Game.Scenes;
 using System.Numerics;
 using Fretwork.Engine;
 
@@ -67,21 +68,8 @@ public static class SmallGuitarPicture
         node.Transform.LocalRotation = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
     }
 
-    private static Node Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, int order, ShapeKind kind = ShapeKind.Rectangle, float corner = 0.1f)
-    {
-        var node = new Node(name, parent.Transform);
-        node.Transform.LocalPosition = new Vector3(at, 0);
-        node.AddComponent<ShapeRenderer>(s =>
-        {
-            s.Kind = kind;
-            s.Size = size;
-            s.CornerRadius = corner;
-            s.Color = color;
-            s.SortingLayerName = Layer;
-            s.SortingOrder = BaseOrder + order;
-        });
-        return node;
-    }
+    private static Node Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, int order, ShapeKind kind = ShapeKind.Rectangle, float corner = 0.1f) =>
+        SceneParts.Shape(parent, name, at, size, color, null, Layer, BaseOrder + order, kind, corner);
 
     private static void Sprite(Node parent, string name, Sprite sprite, Vector2 at, Vector2 size, int order)
     {
