@@ -50,9 +50,10 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.ClearBackground(ToRaylib(view.Camera.BackgroundColor));
         }
+        var visible = VisibleArea(view.Camera);
         foreach (var r in renderers)
         {
-            if (!view.Camera.Draws(r.Node) || failed.Contains(r)) continue;
+            if (!view.Camera.Draws(r.Node) || failed.Contains(r) || OutsideView(r, visible)) continue;
             SetScissor(r.ClipRect is { } clip ? viewport.Intersect(view.ToScreen(clip)) : viewport);
             try { DrawOne(r, view); }
             catch (Exception e)
@@ -62,6 +63,24 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         ctx.Batch.End();
+    }
+
+    private static WorldRect VisibleArea(Camera camera)
+    {
+        var centre = camera.Transform.Position;
+        return WorldRect.FromCenter(new System.Numerics.Vector2(centre.X, centre.Y), new System.Numerics.Vector2(camera.ViewWidth, camera.ViewHeight));
+    }
+
+    /// <summary>
+    /// Sprites and shapes wholly outside the camera's view are skipped: a long neck is mostly off screen.
+    /// Text and lines are always drawn (their extents are only estimates here, and they are few).
+    /// </summary>
+    private static bool OutsideView(Renderer r, WorldRect view)
+    {
+        if (r is not (SpriteRenderer or ShapeRenderer) || !RendererBounds.TryGet(r, out var b)) return false;
+        var margin = r is ShapeRenderer shape ? shape.OutlineWidth : 0f;
+        return b.X - margin > view.X + view.Width || b.X + b.Width + margin < view.X
+            || b.Y - margin > view.Y + view.Height || b.Y + b.Height + margin < view.Y;
     }
 
     private void DrawOne(Renderer r, in CameraView view)
