@@ -123,4 +123,23 @@ public class DesktopGeometryTests
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    [Theory]
+    // a 2 × 1 shape at x, rotated by deg, against a 16 × 9 view centred on the origin
+    [InlineData(0f, 0f, false)]
+    [InlineData(8.9f, 0f, false)]    // overlaps the right edge
+    [InlineData(9.1f, 0f, true)]     // wholly right of it
+    [InlineData(-9.1f, 0f, true)]
+    [InlineData(8.7f, 0f, false)]    // lying flat it reaches into the view
+    [InlineData(8.7f, 90f, true)]    // turned upright it is only 1 wide and stays outside
+    public void Shapes_outside_the_view_are_skipped(float x, float degrees, bool skipped)
+    {
+        using var host = new HeadlessHost(width: 1600, height: 900);
+        var camera = new Node("Camera").AddComponent<Camera>(c => { c.OrthographicSize = 4.5f; c.Transform.Position = new Vector3(0, 0, -10); });
+        var node = new Node("Shape");
+        node.Transform.LocalPosition = new Vector3(x, 0, 0);
+        node.Transform.LocalRotation = degrees;
+        var shape = node.AddComponent<ShapeRenderer>(s => s.Size = new Vector2(2f, 1f));
+        Assert.Equal(skipped, SceneRenderer.OutsideView(shape, SceneRenderer.VisibleArea(camera)));
+    }
 }

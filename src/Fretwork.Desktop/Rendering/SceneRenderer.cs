@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
         ctx.Batch.End();
     }
 
-    private static WorldRect VisibleArea(Camera camera)
+    internal static WorldRect VisibleArea(Camera camera)
     {
         var centre = camera.Transform.Position;
         return WorldRect.FromCenter(new System.Numerics.Vector2(centre.X, centre.Y), new System.Numerics.Vector2(camera.ViewWidth, camera.ViewHeight));
@@ -75,7 +75,7 @@ public sealed class SceneRenderer : IDisposable
     /// Sprites and shapes wholly outside the camera's view are skipped: a long neck is mostly off screen.
     /// Text and lines are always drawn (their extents are only estimates here, and they are few).
     /// </summary>
-    private static bool OutsideView(Renderer r, WorldRect view)
+    internal static bool OutsideView(Renderer r, WorldRect view)
     {
         if (r is not (SpriteRenderer or ShapeRenderer) || !RendererBounds.TryGet(r, out var b)) return false;
         var margin = r is ShapeRenderer shape ? shape.OutlineWidth : 0f;
