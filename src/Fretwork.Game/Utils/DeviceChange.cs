@@ -12,12 +12,29 @@ namespace Utils;
 public sealed class DeviceChange : Behaviour
 {
     public static float CheckDelay = 0.5f;
-    public static Vector2 resolution;
-    public static DeviceOrientation orientation;
-    public static bool isAlive = true;
 
-    public static event Action<Vector2> OnResolutionChange;
-    public static event Action<DeviceOrientation> OnOrientationChange;
+    // Class-wide state and listeners belong to the running game, so two runtimes never share them.
+    private static readonly RuntimeLocal<Vector2> lastResolution = new();
+    private static readonly RuntimeLocal<DeviceOrientation> lastOrientation = new();
+    private static readonly RuntimeLocal<bool> alive = new(() => true);
+    private static readonly RuntimeEvent<Action<Vector2>> resolutionChange = new();
+    private static readonly RuntimeEvent<Action<DeviceOrientation>> orientationChange = new();
+
+    public static Vector2 resolution { get => lastResolution.Value; set => lastResolution.Value = value; }
+    public static DeviceOrientation orientation { get => lastOrientation.Value; set => lastOrientation.Value = value; }
+    public static bool isAlive { get => alive.Value; set => alive.Value = value; }
+
+    public static event Action<Vector2> OnResolutionChange
+    {
+        add => resolutionChange.Add(value);
+        remove => resolutionChange.Remove(value);
+    }
+
+    public static event Action<DeviceOrientation> OnOrientationChange
+    {
+        add => orientationChange.Add(value);
+        remove => orientationChange.Remove(value);
+    }
 
     protected override void Awake() => isAlive = true;
 
@@ -38,14 +55,14 @@ public sealed class DeviceChange : Behaviour
             if (size != resolution)
             {
                 resolution = size;
-                OnResolutionChange?.Invoke(size);
+                resolutionChange.Handlers?.Invoke(size);
             }
 
             var reading = Node.Runtime.Platform.Device.Orientation;
             if (IsLandscape(reading) && reading != orientation)
             {
                 orientation = reading;
-                OnOrientationChange?.Invoke(reading);
+                orientationChange.Handlers?.Invoke(reading);
             }
 
             yield return Wait.Seconds(CheckDelay);

@@ -12,7 +12,14 @@ public delegate void OrientationChangeAction(bool isPortrait);
 /// </summary>
 public sealed class OrientationListener : Behaviour
 {
-    public static event OrientationChangeAction OrientationChange;
+    private static readonly RuntimeEvent<OrientationChangeAction> orientationChange = new();
+
+    /// <summary>Class-wide; the listener list belongs to the running game.</summary>
+    public static event OrientationChangeAction OrientationChange
+    {
+        add => orientationChange.Add(value);
+        remove => orientationChange.Remove(value);
+    }
 
     public float Screen_width;
     public float Screen_height;
@@ -34,7 +41,7 @@ public sealed class OrientationListener : Behaviour
         if (Screen.Width == Screen_width && Screen.Height == Screen_height) return;
         Screen_width = Screen.Width;
         Screen_height = Screen.Height;
-        OrientationChange?.Invoke(Screen_height >= Screen_width);
+        orientationChange.Handlers?.Invoke(Screen_height >= Screen_width);
     }
 
     private IEnumerator CheckEveryFrame()
