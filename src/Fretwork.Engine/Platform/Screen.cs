@@ -33,9 +33,6 @@ public sealed class ScreenInfo
     public bool AutoRotateToLandscapeLeft { get; set; } = true;
     public bool AutoRotateToLandscapeRight { get; set; } = true;
 
-    /// <summary>The orientation the surface currently has, derived from its shape.</summary>
-    public ScreenOrientation CurrentShape => Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
-
     public event Action<ScreenOrientation> OrientationRequested;
 
     public void SetSize(int width, int height)

@@ -77,8 +77,6 @@ public sealed class ResourceStore
     /// <summary>Reads on a worker thread; the request completes on the frame after the data is ready.</summary>
     public ResourceRequest<T> LoadAsync<T>(string path) where T : class => StartAsync(() => Load<T>(path));
 
-    public ResourceRequest<T[]> LoadAllAsync<T>(string folder) where T : class => StartAsync(() => LoadAll<T>(folder));
-
     private ResourceRequest<T> StartAsync<T>(Func<T> work) where T : class
     {
         var request = new ResourceRequest<T>();
@@ -113,13 +111,6 @@ public sealed class ResourceStore
 
     /// <summary>Forgets cached assets so memory can be reclaimed; live references stay valid.</summary>
     public void UnloadUnused() => cache.Clear();
-
-    /// <summary>Drops one cached asset (for example after its group was unloaded).</summary>
-    public void Forget<T>(string path)
-    {
-        var relative = SafeRelative(path);
-        if (relative != null) cache.TryRemove((typeof(T), relative), out _);
-    }
 
     private string FindFile(string relative, string[] extensions)
     {

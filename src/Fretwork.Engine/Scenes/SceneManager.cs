@@ -20,7 +20,6 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
-    public IEnumerable<string> RegisteredNames => builders.Keys;
 
     /// <summary>Raised after a scene has been built, with the scene and how it was loaded.</summary>
     public event Action<Scene, LoadSceneMode> SceneLoaded;

@@ -42,8 +42,6 @@ public sealed class TemplateRegistry
 
     public Template Get(string path) => path != null && templates.TryGetValue(path, out var t) ? t : null;
 
-    public IEnumerable<string> Paths => templates.Keys;
-
     /// <summary>Instantiates the template at the path, or returns null when none is registered there.</summary>
     public Node Instantiate(string path, Transform parent = null) => Get(path)?.Instantiate(parent);
 }
