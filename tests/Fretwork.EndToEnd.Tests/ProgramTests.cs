@@ -84,7 +84,7 @@ public sealed class ProgramTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("[Warning] Preferences file", run.StandardError);
-        Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(prefs, "preferences.json.bad")));
+        Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(Directory.GetFiles(prefs, "preferences.json.bad-*"))));
         Assert.Equal("1", StoredSettingsValues(prefs)[13]);
         Assert.Contains("Scene loaded: ChordModeScene", run.StandardError);
     }

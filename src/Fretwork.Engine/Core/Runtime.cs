@@ -126,10 +126,12 @@ public sealed class Runtime : IDisposable
         foreach (var root in Scenes.ActiveScene.RootNodes.ToArray()) Node.Destroy(root);
         foreach (var root in Scenes.PersistentScene.RootNodes.ToArray()) Node.Destroy(root);
         Preferences.Flush();
+        Preferences.WaitForWrites();
     }
 
     public void Dispose()
     {
+        Preferences.WaitForWrites();
         if (globalCurrent == this) globalCurrent = null;
         if (threadCurrent == this) threadCurrent = null;
     }

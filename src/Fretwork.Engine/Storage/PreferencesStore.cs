@@ -5,35 +5,63 @@ using System.Text.Json;
 namespace Fretwork.Engine;
 
 /// <summary>
-/// Key-value texts kept as one UTF-8 JSON object in "preferences.json". A flush writes a temporary file
-/// and renames it over the old one, so a crash never leaves half a file; an unreadable file is kept
-/// aside as "preferences.json.bad" and the store starts empty.
+/// Key-value texts kept as one UTF-8 JSON object in "preferences.json".
+/// <list type="bullet">
+/// <item>A flush hands a snapshot to a background writer, which writes a temporary file, renames it over the
+/// old one and syncs the folder, so a crash never leaves half a file and the frame loop never waits on the disk.</item>
+/// <item>A file that cannot be parsed is renamed aside under a name of its own ("preferences.json.bad-…") and the
+/// store starts empty. When it cannot be renamed, or cannot even be read, the file is never overwritten: the
+/// store runs from memory until the file has been set aside.</item>
+/// <item>Values longer than <see cref="MaxValueLength"/> are refused, on reading (the original file is set aside
+/// first) and on writing, so one foreign key cannot make every save slow.</item>
+/// </list>
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
+    public const int MaxValueLength = 256 * 1024;
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly PreferencesFileWriter writer;
     private bool dirty;
+
+    /// <summary>True while the file on disk holds something this store could not take in and has not set aside yet.</summary>
+    private bool fileMustBeSetAside;
+    private bool fileUnreadable;
+    private bool memoryOnlyWarned;
 
     public PreferencesStore(string folder)
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
+        writer = PreferencesFileWriter.For(FilePath);
+        writer.WaitForWrites();
         Load();
     }
 
     public string Folder { get; }
     public string FilePath { get; }
 
+    /// <summary>False while changes are held in memory only (the file could not be read or set aside).</summary>
+    public bool CanSave => !fileUnreadable && !fileMustBeSetAside;
+
     public bool HasKey(string key) => key != null && values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
         key != null && values.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores the text; a value longer than <see cref="MaxValueLength"/> is refused with a warning and the key keeps its old value.</summary>
     public void SetString(string key, string value)
     {
-        values[key] = value ?? "";
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        if (value.Length > MaxValueLength || key.Length > MaxValueLength)
+        {
+            Log.Warning($"Preference '{Shorten(key)}' not stored: its value has {value.Length} characters (at most {MaxValueLength})");
+            return;
+        }
+        values[key] = value;
         dirty = true;
     }
 
@@ -61,49 +89,266 @@ public sealed class PreferencesStore
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    /// <summary>Writes the store to disk when it changed since the last flush.</summary>
+    /// <summary>
+    /// Queues the store for writing when it changed since the last flush; the write happens on a background
+    /// thread (<see cref="WaitForWrites"/> waits for it). Nothing is written while the file cannot be replaced safely.
+    /// </summary>
     public void Flush()
     {
+        if (writer.LastWriteFailed) dirty = true;
         if (!dirty && File.Exists(FilePath)) return;
-        try
+        if (!CanSave && (fileUnreadable || TrySetFileAside() == null))
         {
-            Directory.CreateDirectory(Folder);
-            var json = JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true });
-            var temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
-            {
-                writer.Write(json);
-                writer.Flush();
-                stream.Flush(true);
-            }
-            File.Move(temp, FilePath, true);
-            dirty = false;
+            if (!memoryOnlyWarned)
+                Log.Warning($"Preferences are kept in memory only: {FilePath} {(fileUnreadable ? "cannot be read" : "could not be set aside")} and is left untouched");
+            memoryOnlyWarned = true;
+            return;
         }
-        catch (Exception e)
-        {
-            Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-        }
+        var json = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+        writer.Queue(json);
+        dirty = false;
     }
+
+    /// <summary>Blocks until every queued write has reached the disk (or failed and been logged).</summary>
+    public void WaitForWrites() => writer.WaitForWrites();
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        FileInfo info;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            if (read == null) throw new JsonException("not a JSON object");
-            foreach (var (k, v) in read) values[k] = v ?? "";
+            info = new FileInfo(FilePath);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                Reject($"it is {info.Length} bytes long (at most {MaxFileBytes})");
+                return;
+            }
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file may be perfectly valid: never replace what could not be looked at.
+            fileUnreadable = true;
+            Log.Warning($"Preferences file {FilePath} cannot be read ({e.Message}); starting with empty preferences, kept in memory only");
+            return;
+        }
+
+        try
+        {
+            var refused = ReadObject(bytes, values);
+            if (refused.Count > 0)
+            {
+                Log.Warning($"Preferences file {FilePath}: {refused.Count} value(s) longer than {MaxValueLength} characters refused ({string.Join(", ", refused.Select(Shorten))})");
+                fileMustBeSetAside = true;
+                dirty = true;
+                TrySetFileAside();
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            values.Clear();
+            Reject(e.Message);
+        }
+    }
+
+    private void Reject(string problem)
+    {
+        fileMustBeSetAside = true;
+        dirty = true;
+        var aside = TrySetFileAside();
+        Log.Warning(aside != null
+            ? $"Preferences file {FilePath} is unreadable ({problem}); kept aside as {aside}, starting with empty preferences"
+            : $"Preferences file {FilePath} is unreadable ({problem}) and could not be set aside; starting with empty preferences, kept in memory only");
+    }
+
+    /// <summary>Renames the file to a name no earlier set-aside file uses; null when that failed (logged).</summary>
+    private string TrySetFileAside()
+    {
+        if (!fileMustBeSetAside) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; n < 100; n++)
+        {
+            var aside = FilePath + ".bad-" + stamp + (n > 1 ? "-" + n.ToString(CultureInfo.InvariantCulture) : "");
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(FilePath, aside, overwrite: false);
+                fileMustBeSetAside = false;
+                PreferencesFileWriter.SyncFolder(Folder);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken between the check and the rename: try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file {FilePath} could not be set aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Reads a JSON object of texts; values over the size limit are left out and their keys returned.</summary>
+    internal static List<string> ReadObject(ReadOnlySpan<byte> json, Dictionary<string, string> into)
+    {
+        var refused = new List<string>();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 4 });
+        if (json.StartsWith(Encoding.UTF8.Preamble)) reader = new Utf8JsonReader(json[3..], reader.CurrentState.Options);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not a JSON object");
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (true)
+        {
+            if (!reader.Read()) throw new JsonException("the object is not closed");
+            if (reader.TokenType == JsonTokenType.EndObject) break;
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException($"unexpected {reader.TokenType}");
+            var key = reader.GetString()!;
+            if (!reader.Read()) throw new JsonException("a key has no value");
+            string value;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.String:
+                    // The encoded length bounds the text's length: a huge value is skipped without building it.
+                    if (reader.ValueSpan.Length > MaxValueLength * 6L || (value = reader.GetString()!).Length > MaxValueLength || key.Length > MaxValueLength)
+                    {
+                        refused.Add(key);
+                        continue;
+                    }
+                    break;
+                case JsonTokenType.Null:
+                    value = "";
+                    break;
+                default:
+                    throw new JsonException($"the value of '{Shorten(key)}' is not a text");
+            }
+            read[key] = value;
+        }
+        if (reader.Read()) throw new JsonException("text after the object");
+        foreach (var (k, v) in read) into[k] = v;
+        return refused;
+    }
+
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
+}
+
+/// <summary>
+/// The one background writer of a preferences file, shared by every store of that path so a new store waits
+/// for the writes of an old one. Only the latest snapshot is written when several are queued.
+/// </summary>
+internal sealed class PreferencesFileWriter
+{
+    private static readonly Dictionary<string, PreferencesFileWriter> Writers = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly string path;
+    private byte[] pending;
+    private bool running;
+    private string lastError;
+
+    private PreferencesFileWriter(string path) => this.path = path;
+
+    public static PreferencesFileWriter For(string path)
+    {
+        lock (Writers)
+        {
+            if (!Writers.TryGetValue(path, out var w)) Writers[path] = w = new PreferencesFileWriter(path);
+            return w;
+        }
+    }
+
+    public volatile bool LastWriteFailed;
+
+    public void Queue(byte[] snapshot)
+    {
+        lock (gate)
+        {
+            pending = snapshot;
+            if (running) return;
+            running = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+    }
+
+    public void WaitForWrites()
+    {
+        lock (gate)
+            while (running) Monitor.Wait(gate);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (gate)
+            {
+                bytes = pending;
+                pending = null;
+                if (bytes == null)
+                {
+                    running = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+            }
+            Write(bytes);
+        }
+    }
+
+    private void Write(byte[] bytes)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(temp, path, true);
+            SyncFolder(folder);
+            LastWriteFailed = false;
+            lastError = null;
         }
         catch (Exception e)
         {
-            var aside = FilePath + ".bad";
-            try { File.Copy(FilePath, aside, true); }
-            catch (Exception copyError) { Log.Error($"Unreadable preferences could not be kept aside: {copyError.Message}"); }
-            Log.Warning($"Preferences file {FilePath} is unreadable ({e.Message}); kept aside as {aside}, starting with empty preferences");
-            values.Clear();
-            dirty = true;
+            LastWriteFailed = true;
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do on a failing disk */ }
+            // One line per distinct problem: a full disk must not flood the log at every change.
+            if (e.Message != lastError) Log.Error($"Preferences could not be saved to {path}: {e.Message}");
+            lastError = e.Message;
         }
+    }
+
+    /// <summary>Makes a rename in the folder durable (the folder's entry list is synced too).</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var fd = Native.open(folder, 0);
+            if (fd < 0) return;
+            Native.fsync(fd);
+            Native.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    private static class Native
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 }

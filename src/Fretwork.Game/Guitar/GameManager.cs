@@ -157,7 +157,7 @@ public class GameManager : Behaviour
 
     private void InitSettings()
     {
-        Settings = SerializationExtensions.LoadFromPlayerPrefs<Settings>("Settings")
+        Settings = SerializationExtensions.LoadFromPlayerPrefs<Settings>(Settings.StoreKey)
                    ?? new Settings { currentLanguage = SystemLanguage.English };
         Settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, Settings.GetIntValue(Settings.SettingsValuesNames.LaunchCounter) + 1);
         SaveSettings();
@@ -181,7 +181,7 @@ public class GameManager : Behaviour
         source.Enabled = true;
     }
 
-    public void SaveSettings() => Settings.SaveToPlayerPrefs("Settings");
+    public void SaveSettings() => Settings.SaveToPlayerPrefs(Settings.StoreKey);
 
     public void LoadScene(Scenes scene, bool showLoadingScreen)
     {

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Xml.Serialization;
 using Fretwork.Engine;
+using Utils;
 
 namespace Guitar;
 
@@ -46,6 +46,9 @@ public class Settings
 
     public const int settingsPositionsCount = 18;
 
+    /// <summary>The key of the settings document in the preferences store.</summary>
+    public const string StoreKey = "Settings";
+
     public SystemLanguage currentLanguage = SystemLanguage.English;
     public bool lowMemory;
     public string[] values;
@@ -72,16 +75,23 @@ public class Settings
     public int GetIntValue(SettingsValuesNames settingsValueName)
     {
         if (values == null || values.Length < settingsPositionsCount) ResetSettings();
-        if (int.TryParse(Entry(settingsValueName), NumberStyles.Integer, CultureInfo.CurrentCulture, out var value)) return value;
-        ResetSettings();
+        var text = Entry(settingsValueName);
+        if (StoredNumbers.TryParseInt(text, out var value)) return value;
+        ResetAfterUnreadable(settingsValueName, text);
         return 0;
     }
 
     public float GetFloatValue(SettingsValuesNames settingsValueName)
     {
         if (values == null || values.Length < settingsPositionsCount) ResetSettings();
-        if (float.TryParse(Entry(settingsValueName), NumberStyles.Float, CultureInfo.CurrentCulture, out var value)) return value;
-        ResetSettings();
+        var text = Entry(settingsValueName);
+        if (StoredNumbers.TryParseFloat(text, out var value, out var wasLegacy))
+        {
+            // Rewritten in the invariant form, so the next save stores it the way every reader expects.
+            if (wasLegacy) values[(int)settingsValueName] = StoredNumbers.Format(value);
+            return value;
+        }
+        ResetAfterUnreadable(settingsValueName, text);
         return 0f;
     }
 
@@ -93,9 +103,9 @@ public class Settings
 
     public void SetValue(SettingsValuesNames settingsValueName, bool value) => Store(settingsValueName, value ? "true" : "false");
 
-    public void SetValue(SettingsValuesNames settingsValueName, int value) => Store(settingsValueName, value.ToString(CultureInfo.CurrentCulture));
+    public void SetValue(SettingsValuesNames settingsValueName, int value) => Store(settingsValueName, StoredNumbers.Format(value));
 
-    public void SetValue(SettingsValuesNames settingsValueName, float value) => Store(settingsValueName, value.ToString(CultureInfo.CurrentCulture));
+    public void SetValue(SettingsValuesNames settingsValueName, float value) => Store(settingsValueName, StoredNumbers.Format(value));
 
     public void SetValue(SettingsValuesNames settingsValueName, string value) => Store(settingsValueName, value);
 
@@ -133,6 +143,16 @@ public class Settings
     public void UIButtonSettingsTickHandler(object sender)
     {
         if (sender is ISettingsTickButton button) SetValue(button.SettingsValueName, button.IsTicked);
+    }
+
+    /// <summary>The whole object goes back to its defaults; what it held is logged and kept aside in the store first.</summary>
+    private void ResetAfterUnreadable(SettingsValuesNames name, string text)
+    {
+        var shown = text == null ? "nothing" : "'" + (text.Length > 60 ? text[..60] + "…" : text) + "'";
+        var aside = SerializationExtensions.KeepAsideInPlayerPrefs(StoreKey, this.XmlSerializeToString());
+        Log.Warning($"Setting {name} holds {shown}, not a number; all settings reset to their defaults"
+                    + (aside != null ? $", the previous ones kept as '{aside}'" : ""));
+        ResetSettings();
     }
 
     private string Entry(SettingsValuesNames name)

@@ -39,11 +39,31 @@ public static class SerializationExtensions
         {
             return XmlDeserializeFromString<T>(text);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning("LoadFromPlayerPrefs error:" + Describe(e));
+            // The next save replaces the text: keep what the player had under a key of its own.
+            var aside = KeepAsideInPlayerPrefs(playerPrefsID, text);
+            if (aside != null) Log.Warning($"The unreadable '{playerPrefsID}' text is kept as '{aside}'");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Stores <paramref name="text"/> under a key of its own derived from <paramref name="playerPrefsID"/>
+    /// ("Settings.unreadable-1", "-2", …) and flushes; returns the key, or null when there is no store.
+    /// </summary>
+    public static string KeepAsideInPlayerPrefs(string playerPrefsID, string text)
+    {
+        var prefs = Runtime.Current?.Preferences;
+        if (prefs == null || string.IsNullOrEmpty(text)) return null;
+        var n = 1;
+        while (prefs.HasKey($"{playerPrefsID}.unreadable-{n}")) n++;
+        var key = $"{playerPrefsID}.unreadable-{n}";
+        prefs.SetString(key, text);
+        if (!prefs.HasKey(key)) return null;
+        prefs.Flush();
+        return key;
     }
 
     public static T XmlDeserializeFromString<T>(string objectData)

@@ -29,21 +29,27 @@ public class StorageAndResourceTests : IDisposable
     [InlineData(new byte[] { 0xFF, 0x00, 0x13, 0x37, 0xC3 })]
     [InlineData(new byte[] { (byte)'[', (byte)'1', (byte)']' })]
     [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a' })]
-    public void UnreadableFileIsKeptAsideAndTheStoreStartsEmpty(byte[] content)
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'1', (byte)'}' })]
+    public void UnreadableFileIsSetAsideUnderItsOwnNameAndTheStoreStartsEmpty(byte[] content)
     {
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
         {
             var path = Path.Combine(folder, PreferencesStore.FileName);
-            File.WriteAllBytes(path, content);
-            var store = new PreferencesStore(folder);
-            Assert.Empty(store.Keys);
-            Assert.Equal(content, File.ReadAllBytes(path + ".bad"));
-            Assert.True(sink.Contains(LogLevel.Warning, "unreadable"));
-            store.SetString("k", "v");
-            store.Flush();
-            Assert.Equal("v", new PreferencesStore(folder).GetString("k"));
+            // Two corruptions in a row: the second must not overwrite what the first set aside.
+            for (var round = 1; round <= 2; round++)
+            {
+                File.WriteAllBytes(path, content.Append((byte)round).ToArray());
+                var store = new PreferencesStore(folder);
+                Assert.Empty(store.Keys);
+                Assert.True(sink.Contains(LogLevel.Warning, "unreadable"));
+                store.SetString("k", "v");
+                store.Flush();
+                Assert.Equal("v", new PreferencesStore(folder).GetString("k"));
+            }
+            var aside = Directory.GetFiles(folder, PreferencesStore.FileName + ".bad-*").Order().Select(File.ReadAllBytes).ToArray();
+            Assert.Equal(new[] { content.Append((byte)1), content.Append((byte)2) }, aside);
         }
         finally { Log.RemoveSink(sink); }
     }

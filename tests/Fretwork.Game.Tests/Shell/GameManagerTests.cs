@@ -173,7 +173,7 @@ public class GameManagerTests : IDisposable
         Assert.True(host.LogSink.Contains(LogLevel.Warning, "unreadable"));
         Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal("1", StoredValues(host)[13]);
-        Assert.True(File.Exists(Path.Combine(prefs, "preferences.json.bad")));
+        Assert.Single(Directory.GetFiles(prefs, "preferences.json.bad-*"));
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Xml.Linq;
 using Fretwork.Engine;
 using Guitar;
@@ -61,6 +62,10 @@ public class SettingsTests
         Assert.Equal(0, s.GetIntValue(Tempo));
         Assert.Equal("120", s.values[(int)Tempo]);
         Assert.Equal("0", s.values[(int)LaunchCounter]);
+        // Nothing the player had is gone without trace: a warning names the entry, the old document is kept aside.
+        Assert.True(host.LogSink.Contains(LogLevel.Warning, "Setting Tempo holds 'abc'"));
+        var aside = SerializationExtensions.XmlDeserializeFromString<Settings>(host.Runtime.Preferences.GetString("Settings.unreadable-1"));
+        Assert.Equal("7", aside.values[(int)LaunchCounter]);
 
         s.SetValue(MasterVolume, "loud");
         Assert.Equal(0f, s.GetFloatValue(MasterVolume));
@@ -122,6 +127,48 @@ public class SettingsTests
         host.Runtime.Preferences.SetString("Settings", stored);
         Assert.Null(SerializationExtensions.LoadFromPlayerPrefs<Settings>("Settings"));
         Assert.True(host.LogSink.Contains(LogLevel.Warning, warning));
+        // The next save replaces the key, so an unreadable text survives under its own key.
+        Assert.Equal(stored.Length == 0 ? "" : stored, host.Runtime.Preferences.GetString("Settings.unreadable-1"));
+    }
+
+    [Fact]
+    public void NumbersWrittenUnderOneLocaleReadBackUnderAnother()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            using var host = new HeadlessHost();
+            string stored = null;
+            foreach (var culture in new[] { "de-DE", "", "de-DE" })
+            {
+                CultureInfo.CurrentCulture = new CultureInfo(culture);
+                var s = stored == null ? Fresh() : SerializationExtensions.XmlDeserializeFromString<Settings>(stored);
+                if (stored == null)
+                {
+                    s.ResetSettings();
+                    s.SetValue(MasterVolume, -15.182613f);
+                    s.SetValue(Tempo, 96);
+                }
+                Assert.Equal(-15.182613f, s.GetFloatValue(MasterVolume));
+                Assert.Equal(96, s.GetIntValue(Tempo));
+                stored = s.XmlSerializeToString();
+            }
+            Assert.Contains("<string>-15.182613</string>", stored);
+            Assert.DoesNotContain(host.LogLines, l => l.Level != LogLevel.Info);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void DecimalCommaOfEarlierBuildsIsReadAndRewrittenWithAPoint()
+    {
+        using var host = new HeadlessHost();
+        var s = Fresh();
+        s.ResetSettings();
+        s.values[(int)GuitarVolume] = "-15,182613";
+        Assert.Equal(-15.182613f, s.GetFloatValue(GuitarVolume));
+        Assert.Equal("-15.182613", s.values[(int)GuitarVolume]);
+        Assert.Equal("120", s.values[(int)Tempo]);
     }
 
     [Fact]
