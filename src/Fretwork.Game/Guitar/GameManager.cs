@@ -226,6 +226,8 @@ public class GameManager : Behaviour
     /// <summary>Enters the rhythm game through its splash; the current mode stays the one to come back to.</summary>
     public void LoadDemoScene()
     {
+        GuitarGame.GameManager.Instance.baseSceneName = currentScene.ToString();
+        GuitarGame.Game.DemoSplashController.isBackToBaseScene = false;
         Node.Runtime.Scenes.LoadScene(DemoGuitarSplashSceneName);
         GuitarAudioManager.StopAllSounds();
     }

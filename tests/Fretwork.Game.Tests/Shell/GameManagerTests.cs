@@ -101,10 +101,14 @@ public class GameManagerTests : IDisposable
         Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == "DemoGuitar", 120));
         Assert.Equal(ChordModeScene, shell.CurrentScene);
 
+        Assert.Equal("ChordModeScene", GuitarGame.GameManager.Instance.baseSceneName);
+
         host.Key("Escape");
         host.Step(2);
-        Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal("DemoGuitarSplash", host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == "ChordModeScene", 120));
+        Assert.Equal(ChordModeScene, shell.CurrentScene);
     }
 
     [Theory]
