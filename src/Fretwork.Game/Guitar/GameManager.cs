@@ -41,6 +41,7 @@ public class GameManager : Behaviour
     private GuitarAudioManager guitarAudioManager;
 
     public Settings Settings { get; set; }
+    public ChordsManager ChordsManager { get; private set; }
     public bool LowMemory { get; set; }
     public Scenes CurrentScene => currentScene;
     public DeviceOrientation LastOrientation => lastOrientation;
@@ -169,6 +170,8 @@ public class GameManager : Behaviour
     {
         analitycsManager = AnalitycsManager.Instance;
         AnalitycsManager.Init();
+        ChordsManager = new ChordsManager();
+        ChordsManager.LoadChordsFromXml();
     }
 
     /// <summary>Lets touches reach the gestures: the touch-screen source on touch devices, the mouse elsewhere.</summary>
