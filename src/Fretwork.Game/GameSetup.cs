@@ -1,7 +1,9 @@
 using Fretwork.Engine;
 using Fretwork.Engine.Audio;
 using Fretwork.Game.Scenes;
-using Fretwork.Game.Templates;
+using Fretwork.Game.Scenes.SharedWindows;
+using Fretwork.Game.Scenes.Shell;
+using Fretwork.Game.Scenes.SoloMode;
 
 namespace Fretwork.Game;
 
@@ -16,6 +18,7 @@ public static class GameSetup
         ShellTemplates.Register(runtime.Templates);
         AudioResources.Register(runtime.Resources);
         AudioTemplates.Register(runtime.Templates);
-        SoloModeScreenTemplates.Register(runtime.Templates);
+        GuitarWindowTemplates.Register(runtime.Templates);
+        SettingsPanelTemplate.Register(runtime.Templates);
     }
 }

@@ -14,34 +14,34 @@ public class HouseAdBanner : Behaviour
 {
     public const int BannerLayer = 31;
 
-    private Camera bannerCamera;
-    private Node content;
-    private ShapeRenderer strip;
-    private ShapeRenderer accent;
-    private ShapeRenderer playButton;
-    private TextRenderer playLabel;
-    private TextRenderer pitch;
-    private BoxCollider2D touchArea;
+    // Set by the banner's template.
+    public Camera bannerCamera;
+    public Node content;
+    public ShapeRenderer strip;
+    public ShapeRenderer accent;
+    public ShapeRenderer playButton;
+    public TextRenderer playLabel;
+    public TextRenderer pitch;
+    public BoxCollider2D touchArea;
+    public PressGesture press;
+    public ReleaseGesture release;
+
     private bool pressed;
+    private bool wired;
 
     protected override void Awake()
     {
-        bannerCamera = Node.Find("BannerCamera").GetComponent<Camera>();
-        content = Node.Find("Content");
-        strip = content.Find("Strip").GetComponent<ShapeRenderer>();
-        accent = content.Find("Accent").GetComponent<ShapeRenderer>();
-        playButton = content.Find("Play").GetComponent<ShapeRenderer>();
-        playLabel = content.Find("Play/Label").GetComponent<TextRenderer>();
-        pitch = content.Find("Pitch").GetComponent<TextRenderer>();
-        touchArea = content.GetComponent<BoxCollider2D>();
-        var press = content.GetComponent<PressGesture>();
-        var release = content.GetComponent<ReleaseGesture>();
+        wired = ZentharGUI.Kit.Wiring.RequireAll(this, (bannerCamera, nameof(bannerCamera)), (content, nameof(content)), (strip, nameof(strip)),
+            (accent, nameof(accent)), (playButton, nameof(playButton)), (playLabel, nameof(playLabel)), (pitch, nameof(pitch)),
+            (touchArea, nameof(touchArea)), (press, nameof(press)), (release, nameof(release)));
+        if (!wired) return;
         press.Pressed += (_, _) => pressed = true;
         release.Released += OnReleased;
     }
 
     protected override void LateUpdate()
     {
+        if (!wired) return;
         var ads = Node.Runtime.Platform.Advertising;
         var height = ads.BannerHeightPixels;
         var shown = height > 0;

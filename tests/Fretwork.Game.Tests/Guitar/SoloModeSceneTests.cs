@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fretwork.Engine;
-using Fretwork.Game.Scenes;
 using Guitar;
 using Guitar.Art;
 using Guitar.SoloMode;

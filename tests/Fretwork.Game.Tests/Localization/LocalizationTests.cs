@@ -1,6 +1,6 @@
 using System.Xml.Linq;
 using Fretwork.Engine;
-using Fretwork.Game.Scenes;
+using Fretwork.Game.Scenes.Gallery;
 using Utils.Localization;
 
 namespace Fretwork.Game.Tests.Localization;

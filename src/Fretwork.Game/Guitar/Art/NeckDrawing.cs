@@ -1,4 +1,4 @@
-using Fretwork.Game.Scenes;
+using ZentharGUI.Kit;
 using System.Globalization;
 using System.Numerics;
 using Fretwork.Engine;
@@ -26,7 +26,7 @@ public static class NeckDrawing
     public static void Build(Node root, GuitarModel model, NeckTextures art)
     {
         var nut = model.nutPositionX;
-        SceneParts.Shape(root, "Backdrop", new Vector2(0, 0), new Vector2(61.42f + 2f, 6.83f + 2f), Backdrop, BackdropBottom, "Background", 0);
+        Widgets.Shape(root, "Backdrop", new Vector2(0, 0), new Vector2(61.42f + 2f, 6.83f + 2f), Backdrop, BackdropBottom, "Background", 0);
         BuildHeadstock(root, model);
         BuildBody(root, model, art);
 
@@ -129,14 +129,14 @@ public static class NeckDrawing
     {
         var head = new Node("Headstock", root.Transform);
         var nut = model.nutPositionX;
-        SceneParts.Shape(head, "Face", new Vector2(nut - 1.9f, 0), new Vector2(3.8f, NeckGeometry.BoardWidthAtNut + 0.9f),
+        Widgets.Shape(head, "Face", new Vector2(nut - 1.9f, 0), new Vector2(3.8f, NeckGeometry.BoardWidthAtNut + 0.9f),
             Color.FromBytes(30, 22, 20), Color.FromBytes(12, 9, 9), "Background", 1, ShapeKind.RoundedRectangle, 0.5f);
         for (var i = 0; i < NeckGeometry.StringsCount; i++)
         {
             var y = NeckGeometry.StringY(model, i, nut) * 1.12f;
             var postX = nut - 1.35f - 0.1f * MathF.Abs(2.5f - i);
-            SceneParts.Shape(head, $"Washer{i}", new Vector2(postX, y), new Vector2(0.42f, 0.42f), Chrome * 0.75f, Chrome * 0.45f, "Background", 2, ShapeKind.Ellipse);
-            SceneParts.Shape(head, $"Post{i}", new Vector2(postX, y), new Vector2(0.24f, 0.24f), Chrome, Chrome * 0.6f, "Background", 3, ShapeKind.Ellipse);
+            Widgets.Shape(head, $"Washer{i}", new Vector2(postX, y), new Vector2(0.42f, 0.42f), Chrome * 0.75f, Chrome * 0.45f, "Background", 2, ShapeKind.Ellipse);
+            Widgets.Shape(head, $"Post{i}", new Vector2(postX, y), new Vector2(0.24f, 0.24f), Chrome, Chrome * 0.6f, "Background", 3, ShapeKind.Ellipse);
             var stringEnd = new Node($"HeadString{i}", head.Transform);
             stringEnd.AddComponent<LineRenderer>(l =>
             {
@@ -158,17 +158,17 @@ public static class NeckDrawing
             new Sprite(art.Body, NeckTextures.BodyPixelsPerUnit));
 
         var pickupX = 29.75f;
-        SceneParts.Shape(body, "PickupRing", new Vector2(pickupX, 0), new Vector2(1.5f, 5.7f), Color.FromBytes(22, 20, 20), Color.FromBytes(8, 8, 8),
+        Widgets.Shape(body, "PickupRing", new Vector2(pickupX, 0), new Vector2(1.5f, 5.7f), Color.FromBytes(22, 20, 20), Color.FromBytes(8, 8, 8),
             "Background", 2, ShapeKind.RoundedRectangle, 0.25f);
         for (var coil = 0; coil < 2; coil++)
         {
             var coilX = pickupX - 0.29f + coil * 0.58f;
-            SceneParts.Shape(body, $"Bobbin{coil}", new Vector2(coilX, 0), new Vector2(0.54f, 5.1f), Color.FromBytes(236, 226, 196), Color.FromBytes(196, 184, 150),
+            Widgets.Shape(body, $"Bobbin{coil}", new Vector2(coilX, 0), new Vector2(0.54f, 5.1f), Color.FromBytes(236, 226, 196), Color.FromBytes(196, 184, 150),
                 "Background", 3, ShapeKind.RoundedRectangle, 0.2f);
             for (var s = 0; s < NeckGeometry.StringsCount; s++)
             {
                 var y = NeckGeometry.StringY(model, s, coilX);
-                SceneParts.Shape(body, $"Pole{coil}{s}", new Vector2(coilX, y), new Vector2(0.2f, 0.2f), Chrome, Chrome * 0.55f, "Background", 4, ShapeKind.Ellipse);
+                Widgets.Shape(body, $"Pole{coil}{s}", new Vector2(coilX, y), new Vector2(0.2f, 0.2f), Chrome, Chrome * 0.55f, "Background", 4, ShapeKind.Ellipse);
             }
         }
     }

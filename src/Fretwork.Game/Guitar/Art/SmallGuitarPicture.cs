@@ -1,4 +1,4 @@
-using Fretwork.Game.Scenes;
+using ZentharGUI.Kit;
 using System.Numerics;
 using Fretwork.Engine;
 
@@ -68,8 +68,8 @@ public static class SmallGuitarPicture
         node.Transform.LocalRotation = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
     }
 
-    private static Node Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, int order, ShapeKind kind = ShapeKind.Rectangle, float corner = 0.1f) =>
-        SceneParts.Shape(parent, name, at, size, color, null, Layer, BaseOrder + order, kind, corner);
+    private static ShapeRenderer Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, int order, ShapeKind kind = ShapeKind.Rectangle, float corner = 0.1f) =>
+        Widgets.Shape(parent, name, at, size, color, null, Layer, BaseOrder + order, kind, corner);
 
     private static void Sprite(Node parent, string name, Sprite sprite, Vector2 at, Vector2 size, int order)
     {

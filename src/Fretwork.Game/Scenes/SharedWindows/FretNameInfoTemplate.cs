@@ -1,8 +1,8 @@
 using Fretwork.Engine;
-using Fretwork.Game.Scenes;
 using Guitar;
+using ZentharGUI.Kit;
 
-namespace Fretwork.Game.Templates;
+namespace Fretwork.Game.Scenes.SharedWindows;
 
 /// <summary>The note-name pop-up both guitar modes spawn when a string is played.</summary>
 public static class FretNameInfoTemplate
@@ -17,10 +17,10 @@ public static class FretNameInfoTemplate
         var label = new Node("Text", node.Transform);
         label.AddComponent<TextRenderer>(t =>
         {
-            t.FontSize = 0.42f;
+            t.FontSize = Theme.Fonts.WindowTitle;
             t.Bold = true;
-            t.Color = TitleCard.Accent;
-            t.SortingLayerName = "Effects";
+            t.Color = Theme.Accent;
+            t.SortingLayerName = Theme.Layers.Effects;
             t.SortingOrder = 10;
         });
         node.AddComponent<FretNameInfo>();

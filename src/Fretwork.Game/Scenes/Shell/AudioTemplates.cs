@@ -2,7 +2,7 @@ using Audio;
 using Fretwork.Engine;
 using Fretwork.Engine.Audio;
 
-namespace Fretwork.Game.Templates;
+namespace Fretwork.Game.Scenes.Shell;
 
 /// <summary>
 /// The audio manager's template (the mixer's groups, exposed levels, snapshot and predefined

@@ -6,8 +6,9 @@ using Guitar;
 using Utils;
 using Utils.Localization;
 using ZentharGUI;
+using ZentharGUI.Kit;
 
-namespace Fretwork.Game.Scenes;
+namespace Fretwork.Game.Scenes.Gallery;
 
 /// <summary>
 /// A showcase of the interface toolkit, opened with F2 from any scene: every kind of button, a
@@ -20,9 +21,10 @@ public static class GalleryScene
     public const string HotkeyName = "GalleryHotkey";
     public const int RowCount = 30;
 
-    private static readonly Color Ink = TitleCard.Ink;
-    private static readonly Color Accent = TitleCard.Accent;
-    private static readonly Color Panel = Color.FromBytes(58, 44, 36);
+    private static readonly Color Ink = Theme.Ink;
+    private static readonly Color Accent = Theme.Accent;
+    private static readonly Color Panel = Theme.Panel;
+    private static readonly Color ButtonInk = Theme.CardInk;
 
     /// <summary>Registers the scene and, with the first scene load, the persistent F2 key handler.</summary>
     public static void Register(SceneManager scenes)
@@ -44,7 +46,7 @@ public static class GalleryScene
     {
         var cameraNode = new Node("Main Camera") { Tag = "MainCamera" };
         cameraNode.Transform.LocalPosition = new Vector3(0, 0, -10);
-        cameraNode.AddComponent<Camera>(c => { c.OrthographicSize = 5f; c.BackgroundColor = Color.FromBytes(24, 18, 15); });
+        cameraNode.AddComponent<Camera>(c => { c.OrthographicSize = 5f; c.BackgroundColor = Theme.GalleryBackground; });
 
         var root = new Node("Gallery");
         var controller = root.AddComponent<GalleryController>();
@@ -154,7 +156,7 @@ public static class GalleryScene
         var node = new Node(id, parent.Transform);
         node.AddComponent<ShapeRenderer>(s => { s.Kind = ShapeKind.RoundedRectangle; s.Size = new Vector2(2.2f, 0.5f); s.Color = Accent.WithAlpha(0.85f); s.CornerRadius = 0.1f; });
         node.AddComponent<ScreenRelativePosition>(p => { p.horizontalEdge = h; p.verticalEdge = v; p.horizontalMargin = 0.15f; p.verticalMargin = 0.15f; p.enabledWhilePlaying = true; });
-        Text(node, "Label", id, Vector2.Zero, 0.26f, Color.FromBytes(30, 20, 12), bold: true).GetComponent<TextRenderer>().SortingOrder = 1;
+        Text(node, "Label", id, Vector2.Zero, 0.26f, ButtonInk, bold: true).GetComponent<TextRenderer>().SortingOrder = 1;
     }
 
     private static void BuildCanvas(GalleryController controller)
@@ -199,7 +201,7 @@ public static class GalleryScene
         node.AddComponent<Image>(i => i.Sprite = GallerySprites.RoundedAccent);
         var label = new Node("Label", node.Transform);
         label.AddComponent<LayoutRect>(r => r.Stretch());
-        label.AddComponent<Label>(l => { l.FontSize = 36; l.Bold = true; l.Color = Color.FromBytes(30, 20, 12); l.Text = textId; });
+        label.AddComponent<Label>(l => { l.FontSize = 36; l.Bold = true; l.Color = ButtonInk; l.Text = textId; });
         label.AddComponent<LocalizedText>(t => t.resourceId = textId);
         return node.AddComponent<UIEventButton>(b => b.onPressTransformType = UIEventButton.TransformType.Alpha);
     }
@@ -216,7 +218,7 @@ public static class GalleryScene
         node.AddComponent<SpriteRenderer>(r => { r.Sprite = GallerySprites.Rounded; r.Size = s; r.Color = Accent; r.SortingOrder = order; });
         node.AddComponent<BoxCollider2D>(c => c.Size = s);
         var button = node.AddComponent(configure);
-        var label = Text(node, "Label", textId, Vector2.Zero, 0.3f, Color.FromBytes(30, 20, 12), bold: true);
+        var label = Text(node, "Label", textId, Vector2.Zero, 0.3f, ButtonInk, bold: true);
         label.GetComponent<TextRenderer>().SortingOrder = order + 1;
         if (suffix != null) label.GetComponent<LocalizedSuffix>().suffix = suffix;
         return button;
@@ -229,151 +231,5 @@ public static class GalleryScene
         node.AddComponent<TextRenderer>(t => { t.Text = textId; t.FontSize = size; t.Color = color; t.Bold = bold; t.SortingLayerName = "UI"; });
         node.AddComponent<LocalizedSuffix>(l => l.resourceId = textId);
         return node;
-    }
-}
-
-/// <summary>A localized label followed by a fixed suffix (a row number).</summary>
-public sealed class LocalizedSuffix : LocalizedResource
-{
-    public string resourceId;
-    public string suffix = "";
-
-    protected override void Awake() => ReloadResources();
-
-    public override void ReloadResources()
-    {
-        var label = GetComponent<TextRenderer>();
-        var value = LocalizationManager.Instance.GetStringFromResources(resourceId);
-        if (label != null && value != null) label.Text = value + suffix;
-    }
-}
-
-/// <summary>Reports clicks on the status line, switches the language and leaves with the back key.</summary>
-public sealed class GalleryController : Behaviour
-{
-    public TextRenderer status;
-
-    protected override void OnEnable()
-    {
-        UIBaseButton.ButtonClicked += OnButtonClicked;
-        UIEscapeAction.OnEscape += Leave;
-    }
-
-    protected override void OnDisable()
-    {
-        UIBaseButton.ButtonClicked -= OnButtonClicked;
-        UIEscapeAction.OnEscape -= Leave;
-    }
-
-    private void OnButtonClicked(object sender, EventArgs e)
-    {
-        if (sender is not UIBaseButton button) return;
-        Report(button.Node.Name);
-        if (button.Node.Name == "Pop-up") Node.Find("Buttons/GalleryPopUp")?.GetComponent<GalleryPopUp>()?.Show();
-    }
-
-    public void Report(string what)
-    {
-        var prefix = LocalizationManager.Instance.GetStringFromResources("Last action") ?? "Last action:";
-        if (status != null) status.Text = prefix + " " + what;
-    }
-
-    public void SwitchLanguage()
-    {
-        var manager = LocalizationManager.Instance;
-        manager.SetLanguage(manager.CurrentLanguage == SystemLanguage.German ? SystemLanguage.English : SystemLanguage.German);
-        Report(manager.CurrentLanguage.ToString());
-    }
-
-    private void Leave()
-    {
-        var shell = GameManager.Instance;
-        var back = shell == null || shell.CurrentScene == GameManager.Scenes.SplashScreenScene ? nameof(GameManager.Scenes.ChordModeScene) : shell.CurrentScene.ToString();
-        Node.Runtime.Scenes.LoadScene(back);
-    }
-}
-
-/// <summary>The gallery's GUI manager: reports the action of scene-manager buttons.</summary>
-public sealed class GallerySceneManager : GUISceneManager
-{
-    public GalleryController controller;
-
-    public override void UIButtonTouchHandler(object sender)
-    {
-        if (sender is UIBaseButton button) controller?.Report(button.Node.Name + " → " + button.buttonClickAction);
-    }
-}
-
-/// <summary>The gallery's pop-up: shows which button was pressed and closes.</summary>
-public sealed class GalleryPopUp : Behaviour, IPopUpInterface
-{
-    public UIBaseButton opener;
-
-    public void Show() => Node.SetActive(true);
-
-    public void Close() => Node.SetActive(false);
-
-    public void ButtonTextClick(string name) => Close();
-}
-
-/// <summary>Puts a button into its disabled look once it has captured its initial scale.</summary>
-public sealed class DisableOnStart : Behaviour
-{
-    protected override void Start() => GetComponent<UIBaseButton>().state = BUTTON_STATE.DISABLE;
-}
-
-/// <summary>Opens the gallery with F2 from any scene.</summary>
-public sealed class GalleryHotkey : Behaviour
-{
-    public const string Key = "F2";
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key) && Node.Runtime.Scenes.ActiveScene.Name != GalleryScene.Name) Node.Runtime.Scenes.LoadScene(GalleryScene.Name);
-    }
-}
-
-/// <summary>Pictures drawn in code for the gallery: a rounded button face and a tick.</summary>
-public static class GallerySprites
-{
-    private static Sprite rounded, roundedAccent, tick;
-
-    public static Sprite Rounded => rounded ??= new Sprite(Draw(96, 40, (x, y) => RoundedRect(x, y, 96, 40, 12)), 48f) { Name = "Rounded" };
-
-    public static Sprite RoundedAccent => roundedAccent ??= new Sprite(Draw(96, 40, (x, y) => RoundedRect(x, y, 96, 40, 12), TitleCard.Accent), 48f) { Name = "RoundedAccent" };
-
-    public static Sprite Tick => tick ??= new Sprite(Draw(32, 32, TickMark), 32f) { Name = "Tick" };
-
-    private static ImageSource Draw(int w, int h, Func<int, int, float> coverage, Color? tint = null)
-    {
-        var c = tint ?? Color.White;
-        var px = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var i = (y * w + x) * 4;
-                px[i] = c.R8; px[i + 1] = c.G8; px[i + 2] = c.B8;
-                px[i + 3] = (byte)(Math.Clamp(coverage(x, y), 0f, 1f) * 255);
-            }
-        return ImageSource.FromPixels(w, h, px);
-    }
-
-    private static float RoundedRect(int x, int y, int w, int h, float r)
-    {
-        var dx = MathF.Max(MathF.Max(r - (x + 0.5f), x + 0.5f - (w - r)), 0);
-        var dy = MathF.Max(MathF.Max(r - (y + 0.5f), y + 0.5f - (h - r)), 0);
-        return r + 0.5f - MathF.Sqrt(dx * dx + dy * dy);
-    }
-
-    private static float TickMark(int x, int y)
-    {
-        var p = new Vector2(x + 0.5f, y + 0.5f);
-        float Segment(Vector2 a, Vector2 b)
-        {
-            var ab = b - a;
-            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-            return 3.5f - Vector2.Distance(p, a + ab * t);
-        }
-        return MathF.Max(Segment(new(6, 17), new(13, 24)), Segment(new(13, 24), new(26, 8)));
     }
 }

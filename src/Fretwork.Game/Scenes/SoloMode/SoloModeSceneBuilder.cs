@@ -1,12 +1,13 @@
 using System.Numerics;
 using Fretwork.Engine;
 using Fretwork.Engine.Gestures;
-using Fretwork.Game.Templates;
+using Fretwork.Game.Scenes.SharedWindows;
 using Guitar;
 using Guitar.Art;
 using Guitar.SoloMode;
+using ZentharGUI.Kit;
 
-namespace Fretwork.Game.Scenes;
+namespace Fretwork.Game.Scenes.SoloMode;
 
 /// <summary>
 /// The solo-mode scene: the whole drawn 24-fret neck on its 61.42 × 6.83 playfield, six strings with
@@ -25,7 +26,11 @@ public static class SoloModeSceneBuilder
     private static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
     private static readonly Color StringShade = new(0f, 0f, 0f, 0.42f);
 
-    public static void Build()
+    /// <summary>What the scene is made of.</summary>
+    public sealed record Parts(SoloModeCamera Camera, GuitarModel Model, IReadOnlyList<GuitarString> Strings, SoloModeStringsTouch Touch,
+        SoloModeScreenBuilder.Parts Screen);
+
+    public static Parts Build()
     {
         var art = NeckTextures.ForCurrentRuntime();
 
@@ -33,7 +38,7 @@ public static class SoloModeSceneBuilder
         cameraNode.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = 3.485f;
-            c.BackgroundColor = Color.FromBytes(10, 8, 8);
+            c.BackgroundColor = Theme.NeckBackground;
         });
         var soloCamera = cameraNode.AddComponent<SoloModeCamera>();
 
@@ -47,26 +52,28 @@ public static class SoloModeSceneBuilder
         NeckDrawing.Build(guitar, model, art);
 
         var strings = new Node(StringsNodeName, guitar.Transform);
-        for (var i = 0; i < NeckGeometry.StringsCount; i++) BuildString(strings, model, art, i);
+        var guitarStrings = Enumerable.Range(0, NeckGeometry.StringsCount).Select(i => BuildString(strings, model, art, i)).ToArray();
         strings.AddComponent<SoloModeBassStripes>();
-        AddStringsTouch(strings);
+        var touch = AddStringsTouch(strings);
 
-        SoloModeScreenBuilder.Build(soloCamera, model);
+        var screen = SoloModeScreenBuilder.Build(soloCamera, model);
+        return new Parts(soloCamera, model, guitarStrings, touch, screen);
     }
 
     /// <summary>The whole neck is one touch area; the strings' touch handler turns its gestures into notes.</summary>
-    private static void AddStringsTouch(Node strings)
+    private static SoloModeStringsTouch AddStringsTouch(Node strings)
     {
         strings.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SoloModeCamera.backgroundWidth, StringsTouchAreaHeight));
         strings.AddComponent<PressGesture>();
         strings.AddComponent<PanGesture>();
         strings.AddComponent<ReleaseGesture>();
-        strings.AddComponent<SoloModeStringsTouch>();
+        var touch = strings.AddComponent<SoloModeStringsTouch>();
         strings.AddComponent<SoloModeStringKeys>();
         strings.AddComponent<SoloModeSoundsLoader>();
+        return touch;
     }
 
-    private static void BuildString(Node parent, GuitarModel model, NeckTextures art, int index)
+    private static GuitarString BuildString(Node parent, GuitarModel model, NeckTextures art, int index)
     {
         var node = new Node($"String{index}", parent.Transform);
         var wound = NeckGeometry.IsWound(index);
@@ -77,10 +84,10 @@ public static class SoloModeSceneBuilder
             l.StartWidth = l.EndWidth = width;
             l.Texture = wound ? art.WoundString : art.PlainString;
             l.StartColor = l.EndColor = wound ? WoundNickel : PlainSteel;
-            l.SortingLayerName = "Foreground";
+            l.SortingLayerName = Theme.Layers.Foreground;
             l.SortingOrder = 1 + index;
         });
-        node.AddComponent<GuitarString>(s =>
+        var guitarString = node.AddComponent<GuitarString>(s =>
         {
             s.Id = index;
             s.hasStripes = wound;
@@ -94,10 +101,11 @@ public static class SoloModeSceneBuilder
             l.UseWorldSpace = true;
             l.StartWidth = l.EndWidth = width * 1.5f;
             l.StartColor = l.EndColor = StringShade;
-            l.SortingLayerName = "Foreground";
+            l.SortingLayerName = Theme.Layers.Foreground;
             l.SortingOrder = 0;
         });
         shadow.AddComponent<StringShadow>(s => s.source = line);
+        return guitarString;
     }
 
     /// <summary>The spark of a string: warm sparks thrown up and falling, left behind as the emitter runs.</summary>
@@ -119,7 +127,7 @@ public static class SoloModeSceneBuilder
             p.LifetimeEndSizeFactor = 0.3f;
             p.Gravity = new Vector2(0, -2.5f);
             p.ShapeRadius = 0.04f;
-            p.SortingLayerName = "Effects";
+            p.SortingLayerName = Theme.Layers.Effects;
         });
         node.AddComponent<StringEffect>();
         return node;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Fretwork.Engine;
 using Guitar;
+using ZentharGUI.Kit;
 
-namespace Fretwork.Game.Templates;
+namespace Fretwork.Game.Scenes.Shell;
 
 /// <summary>Templates of the shell's long-lived objects.</summary>
 public static class ShellTemplates
@@ -44,18 +45,18 @@ public static class ShellTemplates
         shade.AddComponent<ShapeRenderer>(s =>
         {
             s.Size = new Vector2(60f, 12f);
-            s.Color = Color.FromBytes(20, 15, 12, 235);
-            s.SortingLayerName = "UI";
-            s.SortingOrder = 100;
+            s.Color = Theme.LoadingShade;
+            s.SortingLayerName = Theme.Layers.UI;
+            s.SortingOrder = Theme.Orders.Loading;
         });
         var label = new Node("Label", canvas.Transform) { Layer = OverlayLayer };
         label.AddComponent<TextRenderer>(t =>
         {
             t.Text = "Loading…";
-            t.FontSize = 0.5f;
-            t.Color = Fretwork.Game.Scenes.TitleCard.Ink;
-            t.SortingLayerName = "UI";
-            t.SortingOrder = 101;
+            t.FontSize = Theme.Fonts.Loading;
+            t.Color = Theme.Ink;
+            t.SortingLayerName = Theme.Layers.UI;
+            t.SortingOrder = Theme.Orders.Loading + 1;
         });
         label.AddComponent<Utils.Localization.LocalizedText>(l => l.resourceId = "Loading");
         return root;

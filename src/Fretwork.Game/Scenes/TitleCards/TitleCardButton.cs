@@ -1,6 +1,7 @@
 using Fretwork.Engine;
+using ZentharGUI.Kit;
 
-namespace Fretwork.Game.Scenes;
+namespace Fretwork.Game.Scenes.TitleCards;
 
 /// <summary>
 /// A plain tap button for the title-card screens: a press and a release inside its touch area run its
@@ -43,6 +44,6 @@ public sealed class TitleCardButton : Behaviour
 
     private void SetLook(bool down)
     {
-        if (face != null) face.Color = down ? normalColor * new Color(0.75f, 0.75f, 0.75f) : normalColor;
+        if (face != null) face.Color = down ? normalColor * Theme.PressedShade : normalColor;
     }
 }

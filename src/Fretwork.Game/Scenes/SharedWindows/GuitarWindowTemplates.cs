@@ -1,0 +1,37 @@
+using Fretwork.Engine;
+using Guitar;
+using Guitar.Art;
+using ZentharGUI.Kit;
+using static ZentharGUI.Kit.Widgets;
+
+namespace Fretwork.Game.Scenes.SharedWindows;
+
+/// <summary>The windows both guitar modes open: the exit question and the rate-us request.</summary>
+public static class GuitarWindowTemplates
+{
+    public static void Register(TemplateRegistry templates)
+    {
+        templates.Register(ExitPopUp.PREFAB_PATH, () => BuildExit().Root);
+        templates.Register(RateUsManager.PREFAB_PATH, () => BuildRateUs().Root);
+    }
+
+    /// <summary>The answer buttons' names are the ones <see cref="ExitPopUp"/> acts on.</summary>
+    public static WindowParts<ExitPopUp> BuildExit()
+    {
+        var star = ScreenIcons.ForCurrentRuntime().Star;
+        return Window<ExitPopUp>("ExitPopUp", "Exit title", "Leaving so soon?", "Exit text", "Do you want to quit Fretwork?",
+            new Answer("RateUs", "Rate us", -1.8f, 1.8f, false, star),
+            new Answer("No", "No", 0.1f, 1.6f, false),
+            new Answer("Yes", "Yes", 1.9f, 1.6f, true));
+    }
+
+    /// <summary>The answer buttons' names are the ones <see cref="RateUsPopUp"/> acts on.</summary>
+    public static WindowParts<RateUsPopUp> BuildRateUs()
+    {
+        var star = ScreenIcons.ForCurrentRuntime().Star;
+        return Window<RateUsPopUp>("RateUsPopUp", "Rate us title", "Enjoying Fretwork?", "Rate us text", "A rating helps other guitarists find us.",
+            new Answer("RateUsDont", "Never", -1.9f, 1.6f, false),
+            new Answer("RateUsNo", "Later", -0.1f, 1.6f, false),
+            new Answer("RateUsYes", "Rate now", 1.8f, 1.8f, true, star));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Guitar;
+using Guitar.Art;
+using Guitar.SoloMode;
+using Utils;
+using ZentharGUI;
+using ZentharGUI.Kit;
+using static ZentharGUI.Kit.Widgets;
+using Setting = Guitar.Settings.SettingsValuesNames;
+
+namespace Fretwork.Game.Scenes.SoloMode;
+
+/// <summary>
+/// The solo-mode settings panel: sound sliders, playing ticks and the effects level, on a raised
+/// panel that slides in from the left edge.
+/// </summary>
+public static class SettingsPanelTemplate
+{
+    public static void Register(TemplateRegistry templates) =>
+        templates.Register(SettingsPanel.SoloModeTemplatePath, () => Build().Root);
+
+    /// <summary>What the panel is made of.</summary>
+    public sealed record Parts(Node Root, SettingsPanel Panel, IReadOnlyList<SliderSettings> Sliders, IReadOnlyList<UIButtonSettingsTick> Ticks,
+        FxTextSettings FxLevel, UICloseButton Close);
+
+    private sealed record SliderSpec(string Name, string Label, Setting Setting, float Min, float Max, bool Whole, string Unit, float Y);
+    private sealed record TickSpec(string Name, string Label, Setting Setting, float X, float Y);
+
+    // The row named "Tempo" holds the slider the panel finds as "Tempo/TempoSlider/Slider".
+    private static readonly SliderSpec[] SliderRows =
+    {
+        new("MasterVolume", "Master volume", Setting.MasterVolume, -30f, 6f, false, "dB", 2.18f),
+        new("GuitarVolume", "Guitar volume", Setting.GuitarVolume, -30f, 6f, false, "dB", 1.22f),
+        new("Tempo", "Tempo", Setting.Tempo, 40f, 240f, true, "BPM", 0.26f),
+    };
+
+    private const float LeftColumn = -Theme.Sizes.RowEdge;
+    private const float RightColumn = 0.25f;
+
+    private static readonly TickSpec[] TickRows =
+    {
+        new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, -1.18f),
+        new("StringPull", "String pull", Setting.StringPull, LeftColumn, -1.86f),
+        new("FretNames", "Fret names", Setting.FretSoundNames, LeftColumn, -2.54f),
+        new("SlideSounds", "Slide sounds", Setting.StringSlideSounds, RightColumn, -1.18f),
+        new("SpecialEffects", "Special effects", Setting.SpecialEffects, RightColumn, -1.86f),
+    };
+
+    private const int Order = Theme.Orders.Panel;
+    private const float Height = 7.9f;
+    private const float TitleY = 3.38f;
+
+    public static Parts Build()
+    {
+        var icons = ScreenIcons.ForCurrentRuntime();
+        var size = new Vector2(SettingsPanel.width, Height);
+        var root = new Node("SoloModeSettingsPanel");
+        RaisedPanel(root, size, 0.3f, 0.03f, 0.35f, Order);
+        root.AddComponent<BoxCollider2D>(c => c.Size = size);
+        root.AddComponent<ScreenRelativePosition>(p =>
+        {
+            p.horizontalEdge = ScreenRelativePosition.HorizontalEdge.CENTER;
+            p.verticalEdge = ScreenRelativePosition.VerticalEdge.LEFT;
+            p.verticalMargin = -SettingsPanel.width;
+            p.enabledWhilePlaying = true;
+        });
+
+        Icon(root, "TitleIcon", icons.Gear, new Vector2(-2.95f, TitleY), 0.5f, Theme.Accent, Order + 2);
+        Text(root, "Title", "Settings", "Settings", new Vector2(-2.55f, TitleY), Theme.Fonts.PanelTitle, Theme.Ink, Order + 2, bold: true, align: TextAlignment.Left);
+        var close = RoundButton<UICloseButton>(root, "Close", icons.Cross, new Vector2(2.95f, TitleY), 0.62f, Order + 2);
+        close.scaleDown = true;
+
+        Section(root, "SoundSection", "Sound", 2.76f);
+        var sliders = SliderRows.Select(s =>
+        {
+            var row = SliderRow(root, s.Name, s.Label, s.Y, s.Min, s.Max, s.Whole, Order + 2);
+            return row.Row.AddComponent<SliderSettings>(c => { c.settingsValueName = s.Setting; c.slider = row.Slider; c.infoText = row.Value; c.valueUnit = s.Unit; });
+        }).ToArray();
+
+        Section(root, "PlaySection", "Playing", -0.62f);
+        var ticks = TickRows.Select(t => Tick(root, t.Name, t.Label, t.Setting, new Vector2(t.X, t.Y), Order + 2)).ToArray();
+
+        var fx = BuildFxLevel(root, icons, new Vector2(1.66f, -2.54f));
+
+        Text(root, "Footer", "Settings footer", "Changes are kept when the panel closes.", new Vector2(0, -3.45f), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.5f), Order + 2);
+        var panel = root.AddComponent<SettingsPanel>();
+        return new Parts(root, panel, sliders, ticks, fx, close);
+    }
+
+    private static void Section(Node root, string name, string textId, float y) =>
+        Text(root, name, textId, textId, new Vector2(LeftColumn, y), Theme.Fonts.Section, Theme.Accent, Order + 2, bold: true, align: TextAlignment.Left);
+
+    /// <summary>The effects level: a pill whose text names the level; a tap steps to the next one.</summary>
+    private static FxTextSettings BuildFxLevel(Node root, ScreenIcons icons, Vector2 at)
+    {
+        var fx = Child(root, "FxLevel", at);
+        var size = new Vector2(3.25f, Theme.Sizes.PillHeight);
+        fx.AddComponent<SpriteRenderer>(s => { s.Sprite = icons.Pill; s.Size = size; s.Color = Theme.Control; s.SortingLayerName = Theme.Layers.UI; s.SortingOrder = Order + 2; });
+        fx.AddComponent<BoxCollider2D>(c => c.Size = size);
+        var text = Text(fx, FxTextSettings.TextName, null, "Special effects: All Enabled", Vector2.Zero, Theme.Fonts.Caption, Theme.Ink, Order + 3);
+        return fx.AddComponent<FxTextSettings>(f => f.text = text);
+    }
+}
