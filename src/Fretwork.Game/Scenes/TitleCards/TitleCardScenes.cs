@@ -35,9 +35,8 @@ public static class TitleCardScenes
 
     public static void BuildDemoSplash()
     {
-        Screen.Orientation = ScreenOrientation.Portrait;
         var card = TitleCard.Build("Rhythm Game", "Get ready", "Get ready…");
-        card.Root.AddComponent<DemoSplashDelay>();
+        card.Root.AddComponent<GuitarGame.Game.DemoSplashController>();
     }
 
     public static void BuildDemoGame()
@@ -46,23 +45,6 @@ public static class TitleCardScenes
             new TitleCard.ButtonSpec("Back", ReturnFromDemo, "Escape"));
     }
 
-    /// <summary>The rhythm game returns by loading the guitar mode it was entered from by name.</summary>
-    private static void ReturnFromDemo()
-    {
-        var shell = GameManager.Instance;
-        shell.CheckAutoRotation();
-        Runtime.Current.Scenes.LoadScene(shell.CurrentScene.ToString());
-    }
-
-    /// <summary>The rhythm game's splash stays up for a moment, then opens the game.</summary>
-    private sealed class DemoSplashDelay : Behaviour
-    {
-        protected override void Start() => StartRoutine(Open());
-
-        private System.Collections.IEnumerator Open()
-        {
-            yield return Wait.Seconds(1.0f);
-            Node.Runtime.Scenes.LoadScene(nameof(GameManager.Scenes.DemoGuitar));
-        }
-    }
+    /// <summary>The rhythm game returns through its splash to the guitar mode it was entered from.</summary>
+    private static void ReturnFromDemo() => GuitarGame.GameManager.Instance.BackToBaseScene();
 }
