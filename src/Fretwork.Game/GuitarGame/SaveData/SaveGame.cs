@@ -66,7 +66,12 @@ public partial class SaveGame
         isFXOn = true;
         isMenuMusicOn = true;
         isRateUsAllowed = false;
+        OpenFirstLevels();
+    }
 
+    /// <summary>Opens the first stage of every difficulty and the first level of that stage.</summary>
+    private void OpenFirstLevels()
+    {
         foreach (var difficulty in Difficulties)
         {
             var firstStage = difficulty.Stages?.FirstOrDefault();
@@ -80,7 +85,8 @@ public partial class SaveGame
     /// <summary>
     /// Replaces the song list and level tree with the packaged ones, carrying badges, results and unlock
     /// marks over by identifier. Packaged documents that cannot be read leave the stored ones in place,
-    /// so a broken install never costs the player's progress. Nothing is stored here.
+    /// so a broken install never costs the player's progress; stored progress without a level tree gets
+    /// the packaged one with its first levels open. Nothing is stored here.
     /// </summary>
     public void InitSaveGame()
     {
@@ -99,7 +105,8 @@ public partial class SaveGame
             songsData = freshSongs;
         }
 
-        if (gameData == null) Log.Warning("this.gameData == null");
+        var hadGameData = gameData != null;
+        if (!hadGameData) Log.Warning("this.gameData == null");
         var freshData = PackagedData.LoadGameData();
         if (freshData == null) return;
         foreach (var difficulty in freshData.difficultyCollection ?? Array.Empty<Difficulty>())
@@ -121,6 +128,8 @@ public partial class SaveGame
             }
         }
         gameData = freshData;
+        // Progress stored without a level tree starts the tree as new progress does.
+        if (!hadGameData) OpenFirstLevels();
     }
 
     private static void CopyProgress(Level from, Level to)
