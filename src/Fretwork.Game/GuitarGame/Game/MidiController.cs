@@ -90,6 +90,7 @@ public class MidiController
     public void InitNoteList()
     {
         noteList = new List<Note>();
+        if (firstTrack == null) return;
         var offs = firstTrack.Where(e => e.Kind == MidiEventKind.NoteOff).ToList();
         var dropped = 0;
         foreach (var on in firstTrack)
