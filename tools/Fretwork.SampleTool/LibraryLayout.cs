@@ -35,6 +35,7 @@ public static class LibraryLayout
             specs.Add(new SoundSpec("Jingle", $"Jingle_{i}", 1.0, 2.5, SoundKind.Effect));
         foreach (var name in MetronomeNames)
             specs.Add(new SoundSpec(MetronomeFolder, name, 0.02, 0.3, SoundKind.Click));
+        specs.AddRange(GameSounds.Specs());
         return specs;
     }
 

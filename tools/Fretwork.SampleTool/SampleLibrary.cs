@@ -19,5 +19,6 @@ public static class SampleLibrary
         new DrumLoop(),
         new Jingles(),
         new MetronomeSounds(),
+        new GameSounds(),
     };
 }

@@ -21,7 +21,7 @@ public static class SceneCatalog
             "Guitar, slide and drum sounds rendered from the FluidR3 GM SoundFont (MIT). Text set in DejaVu Sans."));
         scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => TitleCardScenes.BuildSideScreen("More Apps", "More apps text",
             "More instruments from the Fretwork workshop are on their way."));
-        scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => TitleCardScenes.BuildDemoSplash());
+        scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => RhythmGame.DemoSplashSceneBuilder.Build());
         scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => TitleCardScenes.BuildDemoGame());
         GalleryScene.Register(scenes);
     }

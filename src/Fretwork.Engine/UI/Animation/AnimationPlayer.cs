@@ -28,6 +28,9 @@ public sealed class AnimationPlayer : Behaviour
     private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
 
     public string DefaultClip { get; set; }
+
+    /// <summary>Plays on unscaled frame time, so the clips run while the game's time is frozen (menus, banners).</summary>
+    public bool UnscaledTime { get; set; }
     public bool PlayAutomatically { get; set; }
 
     /// <summary>Raised with the event name when playback passes a clip event.</summary>
@@ -93,7 +96,7 @@ public sealed class AnimationPlayer : Behaviour
     protected override void Update()
     {
         foreach (var state in states.Values.ToArray())
-            if (state.IsPlaying) Advance(state, Fretwork.Engine.Time.DeltaTime);
+            if (state.IsPlaying) Advance(state, UnscaledTime ? Fretwork.Engine.Time.UnscaledDeltaTime : Fretwork.Engine.Time.DeltaTime);
     }
 
     private void Advance(AnimationState state, float dt)

@@ -13,6 +13,9 @@ public class DemoSplashController : Behaviour
 
     public Node icon;
 
+    /// <summary>While set (a calibration opened from the splash), the splash waits before opening the next scene.</summary>
+    public bool isHeld;
+
     /// <summary>Set when the game is left, cleared when the guitar application opens the game.</summary>
     public static bool isBackToBaseScene
     {
@@ -33,6 +36,7 @@ public class DemoSplashController : Behaviour
         yield return Wait.Seconds(0.1f);
         icon?.SetActive(true);
         yield return Wait.Seconds(0.9f);
+        while (isHeld) yield return null;
         var next = isBackToBaseScene ? GameManager.Instance.baseSceneName : Constants.SceneNames.DemoGuitar;
         Node.Runtime.Scenes.LoadScene(next);
     }

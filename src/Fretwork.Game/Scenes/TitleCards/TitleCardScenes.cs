@@ -33,12 +33,6 @@ public static class TitleCardScenes
             new TitleCard.ButtonSpec("Back", () => GameManager.Instance.LoadLastOpenModeScene(true), "Escape"));
     }
 
-    public static void BuildDemoSplash()
-    {
-        var card = TitleCard.Build("Rhythm Game", "Get ready", "Get ready…");
-        card.Root.AddComponent<GuitarGame.Game.DemoSplashController>();
-    }
-
     public static void BuildDemoGame()
     {
         TitleCard.Build("Rhythm Game", "Rhythm game text", "Notes fall along four strings in time with the song.",
