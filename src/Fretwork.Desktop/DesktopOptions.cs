@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public string ScreenshotPath { get; set; }
 
     public string PreferencesFolder { get; set; }
+
+    /// <summary>Folder of packaged resources; null uses the one next to the program.</summary>
+    public string ResourcesFolder { get; set; }
     public string ScriptPath { get; set; }
 
     /// <summary>WAV file to receive the mixer's output (the audio device hook-up reads it).</summary>

@@ -16,6 +16,7 @@ public static class CommandLine
 
           --size WxH              initial window size in pixels (default 1280x720)
           --prefs-dir DIR         folder of preferences.json (default ~/.config/fretwork)
+          --resources DIR         packaged resources folder (default: resources next to the program)
           --script FILE           play timed input from FILE (lines like "at 1.5 down 640 360")
           --exit-after SECONDS    quit after that much real time
           --screenshot FILE       write the last drawn frame to FILE (PNG) just before exit
@@ -36,6 +37,7 @@ public static class CommandLine
                 case "--exit-after": options.ExitAfterSeconds = Seconds(flag, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Path(flag, Value()); break;
                 case "--prefs-dir": options.PreferencesFolder = Path(flag, Value()); break;
+                case "--resources": options.ResourcesFolder = Path(flag, Value()); break;
                 case "--script": options.ScriptPath = Path(flag, Value()); break;
                 case "--record-audio": options.RecordAudioPath = Path(flag, Value()); break;
                 case "--size": (options.Width, options.Height) = Size(flag, Value()); break;

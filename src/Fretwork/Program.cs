@@ -26,6 +26,7 @@ catch (CommandLineException e)
 
 var runtimeOptions = new RuntimeOptions();
 if (options.PreferencesFolder != null) runtimeOptions.PreferencesFolder = options.PreferencesFolder;
+if (options.ResourcesFolder != null) runtimeOptions.ResourcesFolder = Path.GetFullPath(options.ResourcesFolder);
 
 Log.AddSink(new ConsoleLogSink());
 FileLogSink fileLog = null;

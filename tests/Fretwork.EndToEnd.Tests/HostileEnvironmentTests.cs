@@ -48,6 +48,41 @@ public sealed class HostileEnvironmentTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Damaged_resources_are_logged_and_the_program_runs_to_its_exit_time()
+    {
+        VirtualDisplay.Require();
+        var resources = Path.Combine(folder, "resources");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "resources"), resources);
+        var font = Path.Combine(resources, "Fonts", "DejaVuSans.ttf");
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..40000]);
+        // A last page that claims 2^33 samples: the decoder once sized its buffer from that and froze the load.
+        var slide = Path.Combine(resources, "Audio", "Slide", "SlideFast1.ogg");
+        File.WriteAllBytes(slide, Fretwork.Engine.Tests.Audio.OggPages.WithGranule(File.ReadAllBytes(slide), -1, 1L << 33));
+        File.Delete(Path.Combine(resources, "Audio", "Drums", "Drum1.ogg"));
+
+        var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment("C.UTF-8"),
+            "--exit-after", "3", "--resources", resources, "--prefs-dir", Path.Combine(folder, "prefs"), "--screenshot", "out.png");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"Font {font} is damaged", run.StandardError);
+        Assert.Contains("Using DejaVuSans-Bold.ttf in place of DejaVuSans.ttf", run.StandardError);
+        Assert.Contains("'SlideFast1': claims 8589934592 frames", run.StandardError);
+        Assert.Contains("Sound Audio/Slide/SlideFast1 is missing or unreadable", run.StandardError);
+        Assert.Contains("Sound Audio/Drums/Drum1 is missing", run.StandardError);
+        Assert.Contains("Average frame rate: ", run.StandardError);
+        Assert.True(PngImage.Read(Path.Combine(folder, "out.png")).DistinctColors() > 20, "the final frame shows no drawn scene");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     private static void WriteSettings(string prefs, string[] values)
     {
         XNamespace xsi = "http://www.w3.org/2001/XMLSchema-instance";

@@ -79,27 +79,56 @@ public sealed class FontLibrary : IDisposable
 
     public FontLibrary(string resourcesRoot)
     {
-        Regular = LoadFace(Path.Combine(resourcesRoot, "Fonts", RegularFile));
-        Bold = LoadFace(Path.Combine(resourcesRoot, "Fonts", BoldFile));
+        var regular = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", RegularFile));
+        var bold = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", BoldFile));
+        // A damaged face is replaced by the other one, and only when both are unusable by the built-in font.
+        Regular = LoadFace(regular ?? bold, regular != null ? RegularFile : bold != null ? BoldFile : null, RegularFile);
+        Bold = LoadFace(bold ?? regular, bold != null ? BoldFile : regular != null ? RegularFile : null, BoldFile);
     }
 
     public FontFace Regular { get; }
     public FontFace Bold { get; }
 
-    private static FontFace LoadFace(string path)
+    /// <summary>The file's bytes when they pass <see cref="TrueTypeCheck"/>; otherwise null, with the reason logged.</summary>
+    public static byte[] ReadCheckedFont(string path)
     {
-        if (!File.Exists(path))
+        byte[] bytes;
+        try
         {
-            Log.Error($"Font not found at {path}; using the built-in font");
-            return new FontFace(new[] { new AtlasFont(Raylib.GetFontDefault(), owned: false) });
+            var length = new FileInfo(path).Length;
+            if (length > TrueTypeCheck.MaxFileBytes)
+            {
+                Log.Error($"Font {path} is damaged ({length} bytes is too large for a font)");
+                return null;
+            }
+            bytes = File.ReadAllBytes(path);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(File.Exists(path) ? $"Font {path} could not be read: {e.Message}" : $"Font not found at {path}");
+            return null;
+        }
+        var problem = TrueTypeCheck.Problem(bytes, Codepoints(), AtlasPixelSizes.Max());
+        if (problem == null) return bytes;
+        Log.Error($"Font {path} is damaged ({problem})");
+        return null;
+    }
+
+    private static FontFace LoadFace(byte[] file, string fileName, string wanted)
+    {
+        if (file == null)
+        {
+            Log.Error($"No usable font for {wanted}; using the built-in font");
+            return BuiltIn();
+        }
+        if (fileName != wanted) Log.Warning($"Using {fileName} in place of {wanted}");
         var codepoints = Codepoints();
         var atlases = new List<AtlasFont>();
         foreach (var size in AtlasPixelSizes)
         {
             // raylib warns about every glyph taller than the nominal size (accents on capitals); not useful here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            var font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             var texture = font.Texture;
@@ -110,13 +139,16 @@ public sealed class FontLibrary : IDisposable
         }
         if (atlases.Count == 0)
         {
-            Log.Error($"Font at {path} could not be read; using the built-in font");
-            atlases.Add(new AtlasFont(Raylib.GetFontDefault(), owned: false));
+            Log.Error($"Font {fileName} could not be rasterised; using the built-in font");
+            return BuiltIn();
         }
         return new FontFace(atlases.ToArray());
     }
+
+    private static FontFace BuiltIn() => new(new[] { new AtlasFont(Raylib.GetFontDefault(), owned: false) });
+
     /// <summary>Latin, Latin-1, Latin Extended-A, Greek, Cyrillic, typographic punctuation and music signs.</summary>
-    private static int[] Codepoints()
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         void Range(int from, int to) { for (var c = from; c <= to; c++) list.Add(c); }

@@ -12,9 +12,11 @@ internal static class WavDecoder
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    public static AudioClip Decode(Stream stream, string name)
+    public static AudioClip Decode(Stream stream, string name, DecodeLimits limits)
     {
-        byte[] bytes = ReadAll(stream);
+        if (stream.CanSeek && stream.Length - stream.Position > limits.MaxFileBytes)
+            throw new AudioDecodeException(name, $"{stream.Length - stream.Position} bytes is more than a sound file may have");
+        byte[] bytes = ReadAll(stream, limits.MaxFileBytes, name);
         ReadOnlySpan<byte> file = bytes;
         if (file.Length < 12 || !Tag(file, 0, "RIFF") || !Tag(file, 8, "WAVE"))
             throw new AudioDecodeException(name, "not a RIFF/WAVE file");
@@ -39,6 +41,9 @@ internal static class WavDecoder
                     throw new AudioDecodeException(name, "'data' chunk comes before the 'fmt ' chunk");
                 if (body + (long)size > file.Length)
                     throw new AudioDecodeException(name, $"'data' chunk claims {size} bytes but only {file.Length - body} remain");
+                long frames = size / (format.BitsPerSample / 8 * format.Channels);
+                if (frames > limits.MaxSeconds * format.SampleRate)
+                    throw new AudioDecodeException(name, $"{frames} frames is longer than {limits.MaxSeconds:0} s");
                 return AudioClip.FromOwnedData(name, format.SampleRate, format.Channels, ReadSamples(file.Slice(body, (int)size), format));
             }
             // Chunks are word-aligned: an odd size is followed by a pad byte.
@@ -96,12 +101,20 @@ internal static class WavDecoder
         return file[at] == tag[0] && file[at + 1] == tag[1] && file[at + 2] == tag[2] && file[at + 3] == tag[3];
     }
 
-    private static byte[] ReadAll(Stream stream)
+    /// <summary>Reads the whole stream, refusing one longer than <paramref name="maxBytes"/> (an unseekable stream is read up to the limit).</summary>
+    private static byte[] ReadAll(Stream stream, long maxBytes, string name)
     {
         if (stream is MemoryStream memory && memory.Position == 0)
             return memory.ToArray();
         using var copy = new MemoryStream();
-        stream.CopyTo(copy);
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (copy.Length + read > maxBytes)
+                throw new AudioDecodeException(name, $"more than {maxBytes} bytes is more than a sound file may have");
+            copy.Write(buffer, 0, read);
+        }
         return copy.ToArray();
     }
 }

@@ -86,9 +86,10 @@ public class GuitarAudioManager : Behaviour
     {
         if (soundsLoaded.Value) return;
         var audio = AudioManager;
-        audio.LoadAudioSourceGroup(SlideFolder, AudioSoundsGroupNames.SlideSoundsGroup);
-        audio.LoadAudioSourceGroup(StrummingFolder, AudioSoundsGroupNames.StrummingSoundGroup);
-        audio.LoadAudioSourceGroup(DrumsFolder, AudioSoundsGroupNames.DrumsSoundsGroup);
+        GuitarSoundFiles.ReportMissingFiles(audio.Node.Runtime.Resources);
+        LoadGroup(audio, SlideFolder, AudioSoundsGroupNames.SlideSoundsGroup);
+        LoadGroup(audio, StrummingFolder, AudioSoundsGroupNames.StrummingSoundGroup);
+        LoadGroup(audio, DrumsFolder, AudioSoundsGroupNames.DrumsSoundsGroup);
         audio.CreateAudioSource(AudioSourceNames.StrummingEffectSource, AudioMixerGroupsNames.Guitar, 1f);
         for (var i = 0; i < stringAudioSources.Length; i++)
             audio.CreateAudioSource(stringAudioSources[i], AudioMixerGroupsNames.String0 + i % GuitarSounds.StringsCount, 1f);
@@ -108,18 +109,25 @@ public class GuitarAudioManager : Behaviour
         {
             case GuitarSoundsPackage.FUZZ:
                 activeSoundsPackage = packageName;
-                audio.LoadAudioSourceGroup(FuzzFolder, AudioSoundsGroupNames.FretSoundsGroup);
+                LoadGroup(audio, FuzzFolder, AudioSoundsGroupNames.FretSoundsGroup);
                 break;
             case GuitarSoundsPackage.LIGHT:
                 activeSoundsPackage = packageName;
-                audio.LoadAudioSourceGroup(LightFolder, AudioSoundsGroupNames.FretSoundsGroup);
+                LoadGroup(audio, LightFolder, AudioSoundsGroupNames.FretSoundsGroup);
                 break;
             default:
                 Log.Warning("Failed to load " + packageName + ". Default sounds package loaded.");
-                audio.LoadAudioSourceGroup(LightFolder, AudioSoundsGroupNames.FretSoundsGroup);
+                LoadGroup(audio, LightFolder, AudioSoundsGroupNames.FretSoundsGroup);
                 activeSoundsPackage = GuitarSoundsPackage.LIGHT;
                 break;
         }
+    }
+
+    /// <summary>Loads a folder as a group and logs, once by name, each expected sound it did not get.</summary>
+    private static void LoadGroup(AudioManager audio, string folder, AudioSoundsGroupNames groupName)
+    {
+        audio.LoadAudioSourceGroup(folder, groupName);
+        GuitarSoundFiles.ReportNotLoaded(folder, audio.IsAudioSourceGroupLoaded(groupName) ? audio.GetAudioSoundsGroup(groupName) : null);
     }
 
     // ---- strings ------------------------------------------------------------------------------
@@ -137,7 +145,8 @@ public class GuitarAudioManager : Behaviour
         var soundName = GuitarSounds.GetFretSoundName(fretTouchResult);
         if (!IsString(s))
         {
-            Log.Error("The given key was not present in the soundsTable dictionary: " + soundName);
+            // Not a missing sound: the caller named a string the guitar does not have.
+            Log.Error($"No string {s} on the guitar (strings 0 to {GuitarSounds.StringsCount - 1}); nothing played");
             return;
         }
         stringCoroutineArray[SoundingVoice(s)].Mute(StrikeFadeStep);
@@ -199,7 +208,7 @@ public class GuitarAudioManager : Behaviour
     {
         var audio = AudioManager;
         if (!audio.IsAudioSourceGroupLoaded(AudioSoundsGroupNames.JingleSoundGroup))
-            audio.LoadAudioSourceGroup(JingleFolder, AudioSoundsGroupNames.JingleSoundGroup);
+            LoadGroup(audio, JingleFolder, AudioSoundsGroupNames.JingleSoundGroup);
         var sound = RandomSound(AudioSoundsGroupNames.JingleSoundGroup);
         if (sound != null) audio.Play(sound.soundName, AudioSourceNames.Music, 0f, 1f);
     }
