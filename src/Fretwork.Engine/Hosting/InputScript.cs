@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Fretwork.Engine;
 
-public enum ScriptAction { Down, Move, Up, Key, Screenshot, Quit }
+public enum ScriptAction { Down, Move, Up, Key, KeyDown, KeyUp, Screenshot, Quit }
 
 /// <summary>One timed line of an input script; <see cref="Time"/> is seconds of real time since start.</summary>
 public sealed record ScriptCommand(int Line, double Time, ScriptAction Action, Vector2 Position = default, string Argument = null);
@@ -17,8 +17,8 @@ public sealed class InputScriptException : Exception
 
 /// <summary>
 /// Timed input for automated runs, one command a line:
-/// "at T down X Y", "at T move X Y", "at T up X Y" (window pixels), "at T key NAME",
-/// "at T screenshot FILE", "at T quit". "#" starts a comment; blank lines are ignored.
+/// "at T down X Y", "at T move X Y", "at T up X Y" (window pixels), "at T key NAME" (a tap),
+/// "at T keydown NAME" and "at T keyup NAME" (a held key), "at T screenshot FILE", "at T quit". "#" starts a comment; blank lines are ignored.
 /// </summary>
 public static class InputScript
 {
@@ -59,12 +59,14 @@ public static class InputScript
             "down" => Pointer(line, time, ScriptAction.Down, verb, args),
             "move" => Pointer(line, time, ScriptAction.Move, verb, args),
             "up" => Pointer(line, time, ScriptAction.Up, verb, args),
-            "key" => Key(line, time, args),
+            "key" => Key(line, time, ScriptAction.Key, verb, args),
+            "keydown" => Key(line, time, ScriptAction.KeyDown, verb, args),
+            "keyup" => Key(line, time, ScriptAction.KeyUp, verb, args),
             "screenshot" => Screenshot(line, time, content),
             "quit" => args.Length == 0
                 ? new ScriptCommand(line, time, ScriptAction.Quit)
                 : throw new InputScriptException(line, $"'quit' takes no arguments, got '{string.Join(' ', args)}'"),
-            _ => throw new InputScriptException(line, $"unknown command '{words[2]}' (expected down, move, up, key, screenshot or quit)"),
+            _ => throw new InputScriptException(line, $"unknown command '{words[2]}' (expected down, move, up, key, keydown, keyup, screenshot or quit)"),
         };
     }
 
@@ -76,12 +78,12 @@ public static class InputScript
         return new ScriptCommand(line, time, action, new Vector2((float)x, (float)y));
     }
 
-    private static ScriptCommand Key(int line, double time, string[] args)
+    private static ScriptCommand Key(int line, double time, ScriptAction action, string verb, string[] args)
     {
-        if (args.Length != 1) throw new InputScriptException(line, "'key' needs exactly one key name");
+        if (args.Length != 1) throw new InputScriptException(line, $"'{verb}' needs exactly one key name");
         var name = KnownKeys.FirstOrDefault(k => k.Equals(args[0], StringComparison.OrdinalIgnoreCase))
                    ?? throw new InputScriptException(line, $"unknown key '{args[0]}'");
-        return new ScriptCommand(line, time, ScriptAction.Key, Argument: name);
+        return new ScriptCommand(line, time, action, Argument: name);
     }
 
     private static ScriptCommand Screenshot(int line, double time, string content)
@@ -103,7 +105,7 @@ public static class InputScript
         var keys = new HashSet<string>(StringComparer.Ordinal)
         {
             "Escape", "Space", "Enter", "Left", "Right", "Up", "Down",
-            "PageUp", "PageDown", "Home", "End", "Tab", "Backspace",
+            "PageUp", "PageDown", "Home", "End", "Tab", "Backspace", "LeftShift", "RightShift",
         };
         for (var i = 1; i <= 12; i++) keys.Add("F" + i);
         for (var c = 'A'; c <= 'Z'; c++) keys.Add(c.ToString());
@@ -151,6 +153,8 @@ public sealed class ScriptPlayer
             case ScriptAction.Move: Pointer(PointerPhase.Move, command); break;
             case ScriptAction.Up: Pointer(PointerPhase.Up, command); break;
             case ScriptAction.Key: runtime.Input.QueueKeyTap(command.Argument); break;
+            case ScriptAction.KeyDown: runtime.Input.QueueKey(command.Argument, true); break;
+            case ScriptAction.KeyUp: runtime.Input.QueueKey(command.Argument, false); break;
             case ScriptAction.Screenshot:
                 if (takeScreenshot != null) takeScreenshot(command.Argument);
                 else Log.Warning($"Script screenshot '{command.Argument}' skipped: this host cannot take screenshots");

@@ -161,6 +161,16 @@ public partial class AudioManager
         source.PlayScheduled(time);
     }
 
+    /// <summary>As <see cref="Play"/> from the sound's start, but on the exact sample of <paramref name="time"/> seconds of the audio clock.</summary>
+    public void PlayScheduled(SoundNames soundName, AudioSourceNames audioSourceName, double time, float volume)
+    {
+        if (!TryPrepare(soundName, audioSourceName, out var source, out var clip)) return;
+        source.Clip = clip;
+        source.Time = 0f;
+        source.Volume = volume;
+        source.PlayScheduled(time);
+    }
+
     public void SetScheduledStartTime(AudioSourceNames audioSourceName, double time) =>
         audioSourcesTable[audioSourceName].SetScheduledStartTime(time);
 

@@ -42,6 +42,7 @@ public class GameManager : Behaviour
 
     public Settings Settings { get; set; }
     public ChordsManager ChordsManager { get; private set; }
+    public StrummingModel StrummingModel { get; private set; }
     public bool LowMemory { get; set; }
     public Scenes CurrentScene => currentScene;
     public DeviceOrientation LastOrientation => lastOrientation;
@@ -170,6 +171,7 @@ public class GameManager : Behaviour
     {
         analitycsManager = AnalitycsManager.Instance;
         AnalitycsManager.Init();
+        StrummingModel = new StrummingModel();
         ChordsManager = new ChordsManager();
         ChordsManager.LoadChordsFromXml();
     }

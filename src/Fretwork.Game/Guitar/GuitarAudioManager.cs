@@ -1,3 +1,4 @@
+using System.Collections;
 using Audio;
 using Fretwork.Engine;
 
@@ -49,6 +50,7 @@ public class GuitarAudioManager : Behaviour
     private readonly int[] flipArray = new int[GuitarSounds.StringsCount];
     private readonly StringCoroutine[] stringCoroutineArray = new StringCoroutine[stringAudioSources.Length];
     private readonly Random random = new();
+    private readonly List<(AudioSourceNames Voice, double Start)> pendingStarts = new();
     private GuitarSoundsPackage activeSoundsPackage = GuitarSoundsPackage.NONE;
 
     public GuitarSoundsPackage ActiveSoundsPackage => activeSoundsPackage;
@@ -139,6 +141,46 @@ public class GuitarAudioManager : Behaviour
     public void PlayFretsSlide(FretTouchResult fretTouchResult, float volume) =>
         PlayOnNextVoice(fretTouchResult, GuitarSounds.slideStartDelay, volume);
 
+    /// <summary>
+    /// Plays the string's fret on its next voice from the exact sample of <paramref name="dspTime"/>
+    /// (audio clock seconds); the voice that sounded before fades from that moment on. A finite
+    /// <paramref name="endTime"/> chokes the note on that sample.
+    /// </summary>
+    public void PlayScheduled(FretTouchResult fretTouchResult, double dspTime, double endTime = double.PositiveInfinity)
+    {
+        var s = fretTouchResult.StringIndex;
+        var soundName = GuitarSounds.GetFretSoundName(fretTouchResult);
+        if (!IsString(s))
+        {
+            Log.Error("The given key was not present in the soundsTable dictionary: " + soundName);
+            return;
+        }
+        var previous = SoundingVoice(s);
+        flipArray[s] = (flipArray[s] + 1) % VoicesPerString;
+        var voice = stringAudioSources[SoundingVoice(s)];
+        AudioManager.PlayScheduled(soundName, voice, dspTime, 1f);
+        if (double.IsFinite(endTime)) AudioManager.SetScheduledEndTime(voice, endTime);
+        var now = AudioClock.Now;
+        pendingStarts.RemoveAll(p => p.Start <= now);
+        pendingStarts.Add((voice, dspTime));
+        StartRoutine(MuteFrom(previous, dspTime));
+    }
+
+    private IEnumerator MuteFrom(int voiceIndex, double dspTime)
+    {
+        while (AudioClock.Now < dspTime) yield return null;
+        stringCoroutineArray[voiceIndex].Mute(StrikeFadeStep);
+    }
+
+    /// <summary>Cancels every scheduled note that has not begun to sound yet.</summary>
+    public void CancelPendingStarts()
+    {
+        var now = AudioClock.Now;
+        foreach (var (voice, start) in pendingStarts)
+            if (start > now) AudioManager.FindAudioSource(voice)?.Stop();
+        pendingStarts.Clear();
+    }
+
     private void PlayOnNextVoice(FretTouchResult fretTouchResult, float startTime, float volume)
     {
         var s = fretTouchResult.StringIndex;
@@ -201,6 +243,13 @@ public class GuitarAudioManager : Behaviour
     {
         var sound = RandomSound(AudioSoundsGroupNames.StrummingSoundGroup);
         if (sound != null) AudioManager.Play(sound.soundName, AudioSourceNames.StrummingEffectSource, 0f, 1f);
+    }
+
+    /// <summary>As <see cref="PlayRandomStrummingEffect()"/>, from the exact sample of <paramref name="dspTime"/>.</summary>
+    public void PlayRandomStrummingEffect(double dspTime)
+    {
+        var sound = RandomSound(AudioSoundsGroupNames.StrummingSoundGroup);
+        if (sound != null) AudioManager.PlayScheduled(sound.soundName, AudioSourceNames.StrummingEffectSource, dspTime, 1f);
     }
 
     /// <summary>Plays a random jingle on the music source, loading the jingles the first time.</summary>

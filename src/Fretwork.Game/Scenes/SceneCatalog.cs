@@ -14,8 +14,7 @@ public static class SceneCatalog
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SplashScene, _ => TitleCardScenes.BuildSplash());
-        scenes.Register(nameof(GameManager.Scenes.ChordModeScene), _ => TitleCardScenes.BuildGuitarMode("Chord Mode", "Chord mode text",
-            "Strum your chords across six strings.", GameManager.Scenes.SoloModeScene, "Solo Mode"));
+        scenes.Register(nameof(GameManager.Scenes.ChordModeScene), _ => ChordMode.ChordModeSceneBuilder.Build());
         scenes.Register(nameof(GameManager.Scenes.SoloModeScene), _ => SoloModeSceneBuilder.Build());
         scenes.Register(nameof(GameManager.Scenes.CreditsScene), _ => TitleCardScenes.BuildSideScreen("Credits", "Credits text",
             "Guitar, slide and drum sounds rendered from the FluidR3 GM SoundFont (MIT). Text set in DejaVu Sans."));

@@ -13,6 +13,8 @@ public class InputScriptTests
         { "  at 3   key   space  ", ScriptAction.Key, 3, 0, 0, "Space" },
         { "at 3 key F12", ScriptAction.Key, 3, 0, 0, "F12" },
         { "at 3 key 7", ScriptAction.Key, 3, 0, 0, "7" },
+        { "at 3.5 keydown z", ScriptAction.KeyDown, 3.5, 0, 0, "Z" },
+        { "at 11.5 KEYUP leftshift", ScriptAction.KeyUp, 11.5, 0, 0, "LeftShift" },
         { "at 4 screenshot out/shot one.png", ScriptAction.Screenshot, 4, 0, 0, "out/shot one.png" },
         { "at 5 quit # done", ScriptAction.Quit, 5, 0, 0, null },
         { "at 1e-1 down -5 0", ScriptAction.Down, 0.1, -5, 0, null },
@@ -41,6 +43,9 @@ public class InputScriptTests
     [InlineData("at 1 up a 6", "bad x 'a'")]
     [InlineData("at 1 key", "'key' needs exactly one key name")]
     [InlineData("at 1 key Shift", "unknown key 'Shift'")]
+    [InlineData("at 1 keydown", "'keydown' needs exactly one key name")]
+    [InlineData("at 1 keyup Z X", "'keyup' needs exactly one key name")]
+    [InlineData("at 1 keyup Hyper", "unknown key 'Hyper'")]
     [InlineData("at 1 screenshot", "'screenshot' needs a file name")]
     [InlineData("at 1 quit now", "'quit' takes no arguments")]
     public void Rejects_a_bad_line_naming_its_number(string badLine, string expected)
@@ -90,5 +95,26 @@ public class InputScriptTests
         }, pointers);
         Assert.Equal(1, spaceFrames);
         Assert.Equal(new[] { "a.png" }, shots);
+    }
+
+    [Fact]
+    public void Player_holds_a_key_from_keydown_to_keyup()
+    {
+        using var host = new HeadlessHost();
+        var player = new ScriptPlayer(host.Runtime, InputScript.Parse("at 0.2 keydown Z\nat 0.6 keyup Z"), null);
+        var held = new List<bool>();
+        int downs = 0, ups = 0;
+        while (host.Runtime.Clock.RealtimeSinceStartup < 1.0)
+        {
+            player.Update();
+            host.Step();
+            held.Add(host.Runtime.Input.GetKey("Z"));
+            if (host.Runtime.Input.GetKeyDown("Z")) downs++;
+            if (host.Runtime.Input.GetKeyUp("Z")) ups++;
+        }
+        Assert.Equal((1, 1), (downs, ups));
+        var heldFrames = held.Count(h => h);
+        Assert.InRange(heldFrames, 23, 25);
+        Assert.Equal(heldFrames, held.SkipWhile(h => !h).TakeWhile(h => h).Count());
     }
 }

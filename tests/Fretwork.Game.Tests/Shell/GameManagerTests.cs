@@ -187,13 +187,15 @@ public class TitleCardLanguageTests
     public void SwitchingLanguageReloadsTheTitleCardTexts()
     {
         using var host = GameHarness.Boot();
+        GameManager.Instance.LoadScene(CreditsScene, false);
+        host.Step(2);
         string Title() => host.Runtime.Scenes.Find("TitleCard/Title").GetComponent<TextRenderer>().Text;
-        string Button() => host.Runtime.Scenes.Find("TitleCard/Button Credits/Label").GetComponent<TextRenderer>().Text;
-        Assert.Equal("Chord Mode", Title());
+        string Button() => host.Runtime.Scenes.Find("TitleCard/Button Back/Label").GetComponent<TextRenderer>().Text;
+        Assert.Equal("Credits", Title());
 
         Assert.True(global::Utils.Localization.LocalizationManager.Instance.SetLanguage(SystemLanguage.German));
-        Assert.Equal("Akkordmodus", Title());
-        Assert.NotEqual("Credits", Button());
+        Assert.Equal("Mitwirkende", Title());
+        Assert.Equal("Zurück", Button());
     }
 }
 

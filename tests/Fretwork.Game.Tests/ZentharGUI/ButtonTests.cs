@@ -152,10 +152,19 @@ public class ButtonTests
         public void ButtonTextClick(string name) => Calls.Add(name);
     }
 
+    /// <summary>The real game on a title card, whose camera is the fixture's: size 5 at the origin.</summary>
+    private static HeadlessHost BootOnTitleCard()
+    {
+        var host = GameHarness.Boot();
+        GameManager.Instance.LoadScene(GameManager.Scenes.CreditsScene, false);
+        host.Step(2);
+        return host;
+    }
+
     [Fact]
     public void ClicksReachTheSceneManagerThePopUpOrTheClassWideEvent()
     {
-        using var host = GameHarness.Boot();
+        using var host = BootOnTitleCard();
         using var f = new GuiFixture(host, camera: false);
         var manager = new Node("GUI").AddComponent<RecordingManager>();
         var sceneButton = f.Button<UIButtonSceneManagerClick>("scene", new Vector2(-4, 3), configure: b => b.buttonClickAction = GUIModel.GuiActions.Settings);
@@ -181,7 +190,7 @@ public class ButtonTests
     [Fact]
     public void MissingSceneManagerIsLoggedAndTheClickDoesNothing()
     {
-        using var host = GameHarness.Boot();
+        using var host = BootOnTitleCard();
         using var f = new GuiFixture(host, camera: false);
         var button = f.Button<UIButtonSceneManagerClick>("scene", new Vector2(-4, 3));
         host.Step();
@@ -194,7 +203,7 @@ public class ButtonTests
     [Fact]
     public void SettingsTickShowsTheStoredSettingAndAPressClearsIt()
     {
-        using var host = GameHarness.Boot();
+        using var host = BootOnTitleCard();
         using var f = new GuiFixture(host, camera: false);
         var settings = GameManager.Instance.Settings;
         settings.SetValue(Settings.SettingsValuesNames.Vibrations, true);

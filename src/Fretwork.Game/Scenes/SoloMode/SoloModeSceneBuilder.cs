@@ -109,7 +109,7 @@ public static class SoloModeSceneBuilder
     }
 
     /// <summary>The spark of a string: warm sparks thrown up and falling, left behind as the emitter runs.</summary>
-    private static Template SparkTemplate() => new("Guitar/StringEffect", () =>
+    internal static Template SparkTemplate() => new("Guitar/StringEffect", () =>
     {
         var node = new Node("StringEffect");
         node.AddComponent<ParticleSystem>(p =>

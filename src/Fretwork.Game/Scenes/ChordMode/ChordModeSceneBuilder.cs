@@ -1,0 +1,191 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Fretwork.Engine.Gestures;
+using Fretwork.Game.Scenes.SharedWindows;
+using Fretwork.Game.Scenes.SoloMode;
+using Guitar;
+using Guitar.Art;
+using ZentharGUI;
+using ZentharGUI.Kit;
+
+namespace Fretwork.Game.Scenes.ChordMode;
+
+/// <summary>
+/// The chord-mode scene: six strings across the guitar's body where a strumming hand meets them, the
+/// strings' touch area, the chord-mode controller and pattern player on the main camera, and a plain
+/// screen: the player's chords along the top (the active one lit), the pattern buttons along the bottom.
+/// </summary>
+public static class ChordModeSceneBuilder
+{
+    public const string StringsNodeName = "Strings";
+    public const string PatternButtonsName = UIStrummingMenuButton.ButtonsGroupName;
+
+    /// <summary>Camera centre and the smallest half height that shows the whole playfield at 16:9.</summary>
+    public static readonly Vector3 CameraPosition = new(0, -2, -100);
+    public const float MinOrthographicSize = 5.7f;
+    public const float PlayfieldHalfWidth = 10.24f;
+
+    public const float TopStringY = 1.0f;
+    public const float StringSpacing = 1.2f;
+
+    private static readonly Color PlainSteel = Color.FromBytes(236, 238, 244);
+    private static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
+    private static readonly Color StringShade = new(0f, 0f, 0f, 0.3f);
+
+    public static void Build()
+    {
+        var art = NeckTextures.ForCurrentRuntime();
+
+        var cameraNode = new Node("Main Camera") { Tag = "MainCamera" };
+        cameraNode.Transform.LocalPosition = CameraPosition;
+        cameraNode.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = MinOrthographicSize;
+            c.BackgroundColor = Color.FromBytes(14, 10, 9);
+        });
+        cameraNode.AddComponent<ChordModeCameraFit>();
+
+        var guitar = new Node("Guitar");
+        var model = guitar.AddComponent<GuitarModel>(m =>
+        {
+            m.stringEffect = SoloModeSceneBuilder.SparkTemplate();
+            m.fretNameInfo = FretNameInfoTemplate.Create();
+        });
+        BuildBody(guitar, art);
+
+        var stringsNode = new Node(StringsNodeName, guitar.Transform);
+        var strings = Enumerable.Range(0, GuitarSounds.StringsCount).Select(i => BuildString(stringsNode, art, i)).ToArray();
+
+        var controller = cameraNode.AddComponent<ChordsModeController>(c =>
+        {
+            c.strings = strings;
+            c.guitarModel = model;
+        });
+        var strumming = cameraNode.AddComponent<StrummingController>(s => s.controller = controller);
+        cameraNode.AddComponent<ChordModeKeys>(k =>
+        {
+            k.controller = controller;
+            k.strumming = strumming;
+        });
+        cameraNode.AddComponent<ChordModeSoundsLoader>();
+
+        stringsNode.AddComponent<PressGesture>();
+        stringsNode.AddComponent<PanGesture>();
+        stringsNode.AddComponent<ChordModeStrumPad>(p => p.controller = controller);
+
+        ChordModeScreenBuilder.Build(controller, strumming);
+    }
+
+    /// <summary>String i's rest line: the top string (high E) first, thinner to thicker downwards.</summary>
+    public static float StringY(int i) => TopStringY - i * StringSpacing;
+
+    private static GuitarString BuildString(Node parent, NeckTextures art, int index)
+    {
+        var y = StringY(index);
+        var node = new Node($"String{index}", parent.Transform);
+        node.Transform.LocalPosition = new Vector3(0, y, 0);
+        var wound = NeckGeometry.IsWound(index);
+        // Seen close up, so a little thicker than on the neck.
+        var width = NeckGeometry.StringWidth(index) * 1.6f;
+        var line = node.AddComponent<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true;
+            l.StartWidth = l.EndWidth = width;
+            l.Texture = wound ? art.WoundString : art.PlainString;
+            l.StartColor = l.EndColor = wound ? WoundNickel : PlainSteel;
+            l.SortingLayerName = Theme.Layers.Foreground;
+            l.SortingOrder = 1 + index;
+        });
+        var guitarString = node.AddComponent<GuitarString>(s =>
+        {
+            s.Id = index;
+            s.hasStripes = wound;
+            s.startPosition = new Vector3(-PlayfieldHalfWidth, y, 0);
+            s.endPosition = new Vector3(PlayfieldHalfWidth, y, 0);
+        });
+
+        var shadow = new Node("Shadow", node.Transform);
+        shadow.AddComponent<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true;
+            l.StartWidth = l.EndWidth = width * 1.3f;
+            l.StartColor = l.EndColor = StringShade;
+            l.SortingLayerName = Theme.Layers.Foreground;
+            l.SortingOrder = 0;
+        });
+        shadow.AddComponent<StringShadow>(s => { s.source = line; s.offset = new Vector2(0.04f, -0.08f); });
+        return guitarString;
+    }
+
+    /// <summary>The end of the fingerboard on the left, the guitar's top with its sound hole under the strings.</summary>
+    private static void BuildBody(Node guitar, NeckTextures art)
+    {
+        var bandTop = StringY(0) + 1.1f;
+        var bandBottom = StringY(GuitarSounds.StringsCount - 1) - 1.1f;
+        var bandCenter = (bandTop + bandBottom) / 2f;
+        var bandHeight = bandTop - bandBottom;
+
+        Shape(guitar, "Top", new Vector2(0, bandCenter), new Vector2(PlayfieldHalfWidth * 2.4f, bandHeight + 0.5f),
+            Color.FromBytes(196, 132, 62), Color.FromBytes(120, 66, 28), ShapeKind.Rectangle, -20);
+        Shape(guitar, "SoundHoleRing", new Vector2(3.4f, bandCenter), new Vector2(7.6f, 7.6f),
+            Color.FromBytes(62, 36, 20), Color.FromBytes(42, 24, 14), ShapeKind.Ellipse, -19);
+        Shape(guitar, "SoundHoleInlay", new Vector2(3.4f, bandCenter), new Vector2(7.0f, 7.0f),
+            Color.FromBytes(232, 206, 160), Color.FromBytes(200, 170, 120), ShapeKind.Ellipse, -18);
+        Shape(guitar, "SoundHole", new Vector2(3.4f, bandCenter), new Vector2(6.6f, 6.6f),
+            Color.FromBytes(20, 12, 8), Color.FromBytes(8, 5, 4), ShapeKind.Ellipse, -17);
+
+        var board = new Node("Fingerboard", guitar.Transform);
+        board.Transform.LocalPosition = new Vector3(-PlayfieldHalfWidth + 2.6f, bandCenter, 0);
+        board.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = new Sprite(art.Fingerboard);
+            s.Size = new Vector2(8.2f, bandHeight - 0.6f);
+            s.SortingLayerName = Theme.Layers.Background;
+            s.SortingOrder = -16;
+        });
+        Shape(guitar, "BoardEdge", new Vector2(-PlayfieldHalfWidth + 6.7f, bandCenter), new Vector2(0.14f, bandHeight - 0.6f),
+            Color.FromBytes(40, 26, 18), null, ShapeKind.Rectangle, -15);
+    }
+
+    private static void Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, Color? bottom, ShapeKind kind, int order)
+    {
+        var node = new Node(name, parent.Transform);
+        node.Transform.LocalPosition = new Vector3(at, 0);
+        node.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = kind;
+            s.Size = size;
+            s.Color = color;
+            if (bottom is { } b) s.BottomColor = b;
+            s.SortingLayerName = Theme.Layers.Background;
+            s.SortingOrder = order;
+        });
+    }
+}
+
+/// <summary>When chord mode starts: the permanent sounds, the string voices and the clean fret samples.</summary>
+public class ChordModeSoundsLoader : Behaviour
+{
+    protected override void Start()
+    {
+        var bank = GameManager.Instance?.GuitarAudioManager;
+        if (bank == null) return;
+        GuitarAudioManager.LoadSounds();
+        bank.LoadGuitarSoundsPackage(GuitarAudioManager.GuitarSoundsPackage.LIGHT);
+    }
+}
+
+/// <summary>Keeps the playfield's width in view on narrow screens: the camera grows past its 16:9 size.</summary>
+public class ChordModeCameraFit : Behaviour
+{
+    private Camera cameraMain;
+
+    protected override void Awake() => cameraMain = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        if (cameraMain == null || cameraMain.Aspect <= 0) return;
+        var size = MathF.Max(ChordModeSceneBuilder.MinOrthographicSize, (ChordModeSceneBuilder.PlayfieldHalfWidth - 0.3f) / cameraMain.Aspect);
+        if (MathF.Abs(cameraMain.OrthographicSize - size) > 0.0001f) cameraMain.OrthographicSize = size;
+    }
+}
