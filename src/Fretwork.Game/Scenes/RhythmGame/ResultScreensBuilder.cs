@@ -78,7 +78,7 @@ public static class ResultScreensBuilder
 
     // --- result screen ---------------------------------------------------------------------------
 
-    public static WinView Result(Node parent, ResultScreenActions actions)
+    public static WinView Result(Node parent, ResultScreenActions actions, bool clickSound = true)
     {
         var root = Stretch(parent, "WinView");
         var art = GameArt.ForCurrentRuntime();
@@ -123,9 +123,9 @@ public static class ResultScreensBuilder
         view.hitRate2Fx = Box(stats, "HitRateFx2", new Vector2(0.75f, 1), new Vector2(0, -40), new Vector2(260, 60));
 
         var bottom = new Vector2(0.5f, 0);
-        Button(panel, "Restart", "Play again", bottom, new Vector2(0, 250), new Vector2(440, ButtonHeight), true, actions.Restart);
-        view.nextLvlBtn = Button(panel, "NextLevel", "Next level", bottom, new Vector2(0, 148), new Vector2(440, ButtonHeight * 0.85f), false, actions.NextLevel).Node;
-        Button(panel, "Back", "Back to the guitar", bottom, new Vector2(0, 58), new Vector2(440, ButtonHeight * 0.8f), false, actions.Back);
+        Button(panel, "Restart", "Play again", bottom, new Vector2(0, 250), new Vector2(440, ButtonHeight), true, actions.Restart, clickSound);
+        view.nextLvlBtn = Button(panel, "NextLevel", "Next level", bottom, new Vector2(0, 148), new Vector2(440, ButtonHeight * 0.85f), false, actions.NextLevel, clickSound).Node;
+        Button(panel, "Back", "Back to the guitar", bottom, new Vector2(0, 58), new Vector2(440, ButtonHeight * 0.8f), false, actions.Back, clickSound);
         var link = Box(panel, "FullVersion", bottom, new Vector2(0, 12), new Vector2(440, 36));
         Text(link, "Label", "Get the full game: more songs and stages", SmallSize - 2, Accent.WithAlpha(0.85f), textId: "Full version");
         var linkButton = link.AddComponent<DownloadFullVersionButton>();
@@ -199,7 +199,7 @@ public static class ResultScreensBuilder
 
     // --- pause panel -----------------------------------------------------------------------------
 
-    public static Node Pause(Node parent, ResultScreenActions actions)
+    public static Node Pause(Node parent, ResultScreenActions actions, bool clickSound = true)
     {
         var root = Stretch(parent, "PauseView");
         Dimmer(root, "Dim", new Color(0.03f, 0.02f, 0.015f, 0.72f));
@@ -208,10 +208,10 @@ public static class ResultScreensBuilder
         var top = new Vector2(0.5f, 1);
         TextBox(panel, "Title", "Paused", top, new Vector2(0, -70), new Vector2(480, 70), TitleSize, Ink, bold: true, textId: "Paused");
         Box(panel, "Rule", top, new Vector2(0, -118), new Vector2(110, 6)).AddComponent<Image>(i => i.Color = Accent);
-        Button(panel, "Continue", "Continue", top, new Vector2(0, -210), new Vector2(420, ButtonHeight), true, actions.Continue);
-        Button(panel, "Restart", "Restart song", top, new Vector2(0, -320), new Vector2(420, ButtonHeight * 0.85f), false, actions.Restart);
-        Button(panel, "Calibrate", "Calibrate latency", top, new Vector2(0, -420), new Vector2(420, ButtonHeight * 0.85f), false, actions.Calibrate);
-        Button(panel, "Back", "Back to the guitar", top, new Vector2(0, -520), new Vector2(420, ButtonHeight * 0.85f), false, actions.Back);
+        Button(panel, "Continue", "Continue", top, new Vector2(0, -210), new Vector2(420, ButtonHeight), true, actions.Continue, clickSound);
+        Button(panel, "Restart", "Restart song", top, new Vector2(0, -320), new Vector2(420, ButtonHeight * 0.85f), false, actions.Restart, clickSound);
+        Button(panel, "Calibrate", "Calibrate latency", top, new Vector2(0, -420), new Vector2(420, ButtonHeight * 0.85f), false, actions.Calibrate, clickSound);
+        Button(panel, "Back", "Back to the guitar", top, new Vector2(0, -520), new Vector2(420, ButtonHeight * 0.85f), false, actions.Back, clickSound);
         root.AddComponent<PauseView>();
         root.SetActive(false);
         return root;
