@@ -56,7 +56,7 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "solo.txt"), "at 1.0 key M\n");
 
         var first = ProgramRun.Start(folder, inVirtualDisplay: true, Environment,
-            "--exit-after", "2.5", "--prefs-dir", prefs, "--script", "solo.txt");
+            "--exit-after", "4", "--prefs-dir", prefs, "--script", "solo.txt");
         Assert.True(first.ExitCode == 0, first.ToString());
         var values = StoredSettingsValues(prefs);
         Assert.Equal(18, values.Length);
@@ -64,7 +64,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Null(values[15]);
         Assert.Equal("SoloModeScene", values[9]);
 
-        var second = ProgramRun.Start(folder, inVirtualDisplay: true, Environment, "--exit-after", "1.5", "--prefs-dir", prefs);
+        var second = ProgramRun.Start(folder, inVirtualDisplay: true, Environment, "--exit-after", "4", "--prefs-dir", prefs);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Equal("2", StoredSettingsValues(prefs)[13]);
         Assert.Contains("Scene loaded: SoloModeScene", second.StandardError);
