@@ -6,13 +6,18 @@ namespace Fretwork.SampleTool.Audio;
 public sealed class OggEncoder
 {
     public const string DefaultPath = "/usr/bin/oggenc";
-    private const string Quality = "5";
+    public const string DefaultQuality = "5";
     // A fixed stream serial keeps the .ogg bytes identical between runs (oggenc picks a random one otherwise).
     private const string StreamSerial = "1";
 
     private readonly string oggencPath;
+    private readonly string quality;
 
-    public OggEncoder(string oggencPath) => this.oggencPath = oggencPath;
+    public OggEncoder(string oggencPath, string quality = DefaultQuality)
+    {
+        this.oggencPath = oggencPath;
+        this.quality = quality;
+    }
 
     public void Encode(byte[] wav, string outputPath)
     {
@@ -21,7 +26,7 @@ public sealed class OggEncoder
         try
         {
             var start = new ProcessStartInfo(oggencPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var argument in new[] { "--quiet", "--quality", Quality, "--serial", StreamSerial, "-o", outputPath, wavPath })
+            foreach (var argument in new[] { "--quiet", "--quality", quality, "--serial", StreamSerial, "-o", outputPath, wavPath })
                 start.ArgumentList.Add(argument);
             using var process = Process.Start(start);
             string errors = process.StandardError.ReadToEnd();
