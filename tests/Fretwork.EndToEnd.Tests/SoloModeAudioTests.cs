@@ -15,6 +15,7 @@ namespace Fretwork.EndToEnd.Tests;
 /// The real program in solo mode under a virtual display: mouse presses on three frets of three strings
 /// must sound those three notes, in order, in tune, each starting right after its press.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class SoloModeAudioTests : IDisposable
 {
     private const double ToleranceCents = 10;

@@ -24,3 +24,13 @@ public static class VirtualDisplay
     public static void Require() =>
         Assert.True(Available, "xvfb-run is not installed but CI=true: the end-to-end window test cannot run. Install xvfb, xauth and libgl1-mesa-dri (.ci/run does).");
 }
+
+/// <summary>
+/// Tests that measure timing against the real clock run alone, after the parallel ones, so other
+/// windows of the same test run do not take their frames.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeCollection
+{
+    public const string Name = "Real-time measurements";
+}

@@ -15,6 +15,10 @@ public abstract class Behaviour : Component
     internal bool EnableCalled;
     internal bool Started;
 
+    /// <summary>Which per-frame moments this kind of behaviour has, so the frame skips the ones it lacks.</summary>
+    internal FrameMoments Frames => frames ??= FrameMoments.Of(GetType());
+    private FrameMoments frames;
+
     public bool Enabled
     {
         get => enabled;
@@ -70,5 +74,29 @@ public abstract class Behaviour : Component
         if (!Initialized || IsDestroyed) return;
         if (active) Node.Runtime.Lifecycle.Activate(this);
         else Node.Runtime.Lifecycle.Disable(this);
+    }
+}
+
+/// <summary>Whether a behaviour type overrides Update and LateUpdate; worked out once per type.</summary>
+internal sealed class FrameMoments
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameMoments> ByType = new();
+
+    private FrameMoments(Type type)
+    {
+        HasUpdate = Overrides(type, "Update");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+    }
+
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+
+    public static FrameMoments Of(Type type) => ByType.GetOrAdd(type, t => new FrameMoments(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            null, Type.EmptyTypes, null);
+        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
     }
 }

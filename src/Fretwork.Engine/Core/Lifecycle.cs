@@ -95,7 +95,7 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, Moment.Update);
+            if (b.Frames.HasUpdate && b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, Moment.Update);
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, Moment.LateUpdate);
+            if (b.Frames.HasLateUpdate && b.Started && b.EnableCalled && !b.IsDestroyed) Guard(b, Moment.LateUpdate);
         }
     }
 
@@ -152,7 +152,7 @@ public sealed class Lifecycle
         {
             var name = moment is Moment.Pause or Moment.Resume ? "OnApplicationPause" : moment.ToString();
             Log.Error($"{b.GetType().Name}.{name} on '{b.Node?.Name}' failed: {e}");
-            if (Runtime.Current?.RethrowExceptions == true) throw;
+            if (b.Node?.Runtime?.RethrowExceptions ?? Runtime.Current?.RethrowExceptions == true) throw;
         }
     }
 }

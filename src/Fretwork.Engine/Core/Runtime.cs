@@ -18,6 +18,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Tests want exceptions in game code to fail loudly instead of being logged.</summary>
     public bool RethrowExceptions { get; set; }
+
+    /// <summary>Sinks of this runtime's own log lines, installed before anything in it can log.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; set; } = Array.Empty<ILogSink>();
 }
 
 public static class DefaultFolders
@@ -37,7 +40,9 @@ public static class DefaultFolders
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime threadCurrent;
+    // The runtime follows the flow of work that made it current (into its tasks and threads too), so
+    // runtimes in parallel tests never see each other; the last one made current is the fallback.
+    private static readonly AsyncLocal<Runtime> flowCurrent = new();
     private static Runtime globalCurrent;
     private readonly Func<double> realtime;
     private bool applicationPaused;
@@ -46,6 +51,8 @@ public sealed class Runtime : IDisposable
     {
         options ??= new RuntimeOptions();
         Options = options;
+        foreach (var sink in options.LogSinks) LogSinks.Add(sink);
+        MakeCurrent();
         var stopwatch = System.Diagnostics.Stopwatch.StartNew();
         realtime = options.RealtimeClock ?? (() => stopwatch.Elapsed.TotalSeconds);
         RethrowExceptions = options.RethrowExceptions;
@@ -56,11 +63,19 @@ public sealed class Runtime : IDisposable
         Preferences = new PreferencesStore(options.PreferencesFolder);
         Platform = new PlatformServices(options.StateFolder, realtime);
         Audio = new Audio.AudioMixer(options.AudioSampleRate);
+        Gestures = new Gestures.GestureManager(this);
+        PointerEvents = new UI.PointerEventSystem(this);
         MakeCurrent();
     }
 
     /// <summary>The runtime whose frame is running (or which was made current last).</summary>
-    public static Runtime Current => threadCurrent ?? globalCurrent;
+    public static Runtime Current => flowCurrent.Value ?? globalCurrent;
+
+    /// <summary>The runtime made current in this flow of work, with no fallback to another flow's.</summary>
+    public static Runtime Ambient => flowCurrent.Value;
+
+    /// <summary>Where this runtime's log lines go besides the process-wide sinks.</summary>
+    public LogSinks LogSinks { get; } = new();
 
     public RuntimeOptions Options { get; }
     public GameClock Clock { get; } = new();
@@ -72,13 +87,18 @@ public sealed class Runtime : IDisposable
     public PreferencesStore Preferences { get; }
     public PlatformServices Platform { get; }
     public InputState Input { get; } = new();
+    public SortingLayers SortingLayers { get; } = new();
+
+    /// <summary>The input layers, run by the frame step in this order: touches to gestures, then pointer events.</summary>
+    public Gestures.GestureManager Gestures { get; }
+    public UI.PointerEventSystem PointerEvents { get; }
 
     /// <summary>The software mixer every sound goes through; the host attaches an output to it.</summary>
     public Audio.AudioMixer Audio { get; }
     public bool RethrowExceptions { get; }
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Raised after input and before objects update (the gesture layer reads input here).</summary>
+    /// <summary>Raised after the input layers and before objects update.</summary>
     public event Action BeforeUpdate;
 
     /// <summary>Raised after late updates, before end-of-frame routines (drawing happens after the frame).</summary>
@@ -87,7 +107,7 @@ public sealed class Runtime : IDisposable
     public void MakeCurrent()
     {
         globalCurrent = this;
-        threadCurrent = this;
+        if (flowCurrent.Value != this) flowCurrent.Value = this;
     }
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/>.</summary>
@@ -98,6 +118,8 @@ public sealed class Runtime : IDisposable
         Resources.CompleteReadyRequests();
         Scenes.ProcessPendingLoad();
         Input.BeginFrame();
+        Gestures.ProcessFrame();
+        PointerEvents.ProcessFrame();
         BeforeUpdate?.Invoke();
         Lifecycle.RunStart();
         Lifecycle.RunUpdate();
@@ -133,6 +155,6 @@ public sealed class Runtime : IDisposable
     {
         Preferences.WaitForWrites();
         if (globalCurrent == this) globalCurrent = null;
-        if (threadCurrent == this) threadCurrent = null;
+        if (flowCurrent.Value == this) flowCurrent.Value = null;
     }
 }

@@ -9,9 +9,10 @@ namespace Fretwork.Engine;
 public sealed class RuntimeLocal<T>
 {
     private readonly ConditionalWeakTable<Runtime, Box> values = new();
-    private readonly Func<T> initial;
+    private readonly ConditionalWeakTable<Runtime, Box>.CreateValueCallback create;
 
-    public RuntimeLocal(Func<T> initial = null) => this.initial = initial;
+    public RuntimeLocal(Func<T> initial = null) =>
+        create = initial == null ? _ => new Box() : _ => new Box { Value = initial() };
 
     private sealed class Box
     {
@@ -23,13 +24,12 @@ public sealed class RuntimeLocal<T>
         get
         {
             var runtime = Runtime.Current;
-            if (runtime == null) return default;
-            return values.GetValue(runtime, _ => new Box { Value = initial != null ? initial() : default }).Value;
+            return runtime == null ? default : values.GetValue(runtime, create).Value;
         }
         set
         {
             var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
-            values.GetValue(runtime, _ => new Box()).Value = value;
+            values.GetValue(runtime, static _ => new Box()).Value = value;
         }
     }
 }

@@ -4,20 +4,23 @@ namespace Fretwork.Engine;
 
 /// <summary>
 /// Runs a runtime without a window: frames are stepped with a chosen frame time, input is injected
-/// through the same queue a window uses, and log lines are kept for inspection. Real time is
-/// simulated (it advances with the frames) so runs are deterministic.
+/// through the same queue a window uses, and the runtime's own log lines are kept for inspection.
+/// Real time is simulated (it advances with the frames) so runs are deterministic. Exceptions in game
+/// code are rethrown unless a test asks for the player's behaviour (logged, the frame goes on).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly MemoryLogSink log = new();
     private double simulatedRealtime;
 
-    public HeadlessHost(string resourcesFolder = null, string preferencesFolder = null, int width = 1280, int height = 720)
+    public HeadlessHost(string resourcesFolder = null, string preferencesFolder = null, int width = 1280, int height = 720,
+        bool rethrowExceptions = true)
     {
         TempFolder = Path.Combine(Path.GetTempPath(), "fretwork-test-" + Guid.NewGuid().ToString("N"));
-        Fretwork.Engine.Log.AddSink(log);
         Runtime = new Runtime(new RuntimeOptions
         {
+            LogSinks = new ILogSink[] { log },
+            RethrowExceptions = rethrowExceptions,
             ResourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),
             PreferencesFolder = preferencesFolder ?? Path.Combine(TempFolder, "prefs"),
             StateFolder = Path.Combine(TempFolder, "state"),
@@ -73,7 +76,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Fretwork.Engine.Log.RemoveSink(log);
         Runtime.Dispose();
         try { if (Directory.Exists(TempFolder)) Directory.Delete(TempFolder, true); }
         catch { /* leftovers in the temp folder are harmless */ }

@@ -25,7 +25,27 @@ public sealed class InputState
     /// <summary>Raised on the main thread for every pointer event of the frame, before updates run.</summary>
     public event Action<PointerEvent> Pointer;
 
+    private readonly List<Gestures.InputSource> sources = new();
+
     public IReadOnlyList<PointerEvent> FramePointerEvents => framePointers;
+
+    /// <summary>The enabled input sources: touches only count while one of them accepts the pointer.</summary>
+    public IReadOnlyList<Gestures.InputSource> Sources => sources;
+
+    internal void AddSource(Gestures.InputSource source)
+    {
+        if (!sources.Contains(source)) sources.Add(source);
+    }
+
+    internal void RemoveSource(Gestures.InputSource source) => sources.Remove(source);
+
+    /// <summary>Whether an enabled input source feeds this pointer.</summary>
+    public bool Accepts(int pointerId)
+    {
+        for (var i = 0; i < sources.Count; i++)
+            if (sources[i].Accepts(pointerId)) return true;
+        return false;
+    }
     public IReadOnlyDictionary<int, Vector2> ActivePointers => activePointers;
     public Vector2 LastPointerPosition { get; private set; }
 

@@ -12,11 +12,14 @@ public interface ILogSink
     void Write(LogLine line);
 }
 
-/// <summary>Three-level log. Lines go to every installed sink; the host decides where they land.</summary>
+/// <summary>
+/// Three-level log. A line goes to the process-wide sinks (the console, the log file) and to the sinks
+/// of the runtime whose work is running (<see cref="Runtime.LogSinks"/>), so runtimes side by side in one
+/// process (parallel tests) each read only their own lines.
+/// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] sinks = Array.Empty<ILogSink>();
+    private static readonly LogSinks ProcessSinks = new();
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
@@ -25,21 +28,39 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text ?? "");
+        ProcessSinks.Write(line);
+        Runtime.Ambient?.LogSinks.Write(line);
+    }
+
+    /// <summary>Adds a process-wide sink: it receives the lines of every runtime.</summary>
+    public static void AddSink(ILogSink sink) => ProcessSinks.Add(sink);
+
+    public static void RemoveSink(ILogSink sink) => ProcessSinks.Remove(sink);
+}
+
+/// <summary>A set of sinks written together; a broken sink never stops the others or the game.</summary>
+public sealed class LogSinks : ILogSink
+{
+    private readonly object gate = new();
+    private ILogSink[] sinks = Array.Empty<ILogSink>();
+
+    public void Add(ILogSink sink)
+    {
+        lock (gate) sinks = sinks.Append(sink).ToArray();
+    }
+
+    public void Remove(ILogSink sink)
+    {
+        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
+    public void Write(LogLine line)
+    {
         foreach (var sink in Volatile.Read(ref sinks))
         {
             try { sink.Write(line); }
             catch { /* a broken sink must never take the game down */ }
         }
-    }
-
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) sinks = sinks.Append(sink).ToArray();
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) sinks = sinks.Where(s => s != sink).ToArray();
     }
 }
 

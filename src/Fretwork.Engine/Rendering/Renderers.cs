@@ -3,27 +3,27 @@ using System.Numerics;
 namespace Fretwork.Engine;
 
 /// <summary>
-/// Named sorting layers in back-to-front order; renderers draw by layer, then by order, then by the
-/// order they were created.
+/// A runtime's named sorting layers in back-to-front order; renderers draw by layer, then by order,
+/// then by the order they were created.
 /// </summary>
-public static class SortingLayers
+public sealed class SortingLayers
 {
-    private static readonly List<string> Names = new() { "Background", "Default", "Foreground", "Effects", "UI" };
+    private readonly List<string> names = new() { "Background", "Default", "Foreground", "Effects", "UI" };
 
-    public static int IndexOf(string name)
+    public int IndexOf(string name)
     {
-        var i = Names.IndexOf(name ?? "Default");
-        return i < 0 ? Names.IndexOf("Default") : i;
+        var i = names.IndexOf(name ?? "Default");
+        return i < 0 ? names.IndexOf("Default") : i;
     }
 
-    public static void Define(params string[] backToFront)
+    public void Define(params string[] backToFront)
     {
-        Names.Clear();
-        Names.AddRange(backToFront);
-        if (!Names.Contains("Default")) Names.Insert(0, "Default");
+        names.Clear();
+        names.AddRange(backToFront);
+        if (!names.Contains("Default")) names.Insert(0, "Default");
     }
 
-    public static IReadOnlyList<string> All => Names;
+    public IReadOnlyList<string> All => names;
 }
 
 /// <summary>Something the host draws for the cameras that see its node.</summary>
@@ -41,7 +41,7 @@ public abstract class Renderer : Behaviour
     /// <summary>When set, only the part of the drawing inside this world rectangle shows (scrolling lists).</summary>
     public WorldRect? ClipRect { get; set; }
 
-    public (int Layer, int Order, long Serial) SortKey => (SortingLayers.IndexOf(SortingLayerName), SortingOrder, Serial);
+    public (int Layer, int Order, long Serial) SortKey => (Node.Runtime.SortingLayers.IndexOf(SortingLayerName), SortingOrder, Serial);
 
     public static IEnumerable<Renderer> Visible() =>
         Runtime.Current.Lifecycle.Live<Renderer>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortKey);

@@ -5,7 +5,9 @@ namespace Fretwork.Engine;
 /// <summary>A running timed routine. Yield null, a <see cref="Wait"/>, another routine or an enumerator.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The body runs at the top; nested enumerators it yields stack above it (made only when one does).
+    private IEnumerator body;
+    private Stack<IEnumerator> nestedStack;
     private readonly RoutineScheduler scheduler;
     private WaitInstruction wait;
     private Routine waitingOn;
@@ -16,7 +18,7 @@ public sealed class Routine
     {
         this.scheduler = scheduler;
         Owner = owner;
-        stack.Push(body);
+        this.body = body;
     }
 
     public Behaviour Owner { get; }
@@ -26,7 +28,8 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        stack.Clear();
+        body = null;
+        nestedStack?.Clear();
     }
 
     internal bool WaitsForEndOfFrame => wait?.AtEndOfFrame == true;
@@ -45,9 +48,9 @@ public sealed class Routine
     internal void Step(Runtime runtime)
     {
         wait = null; waitingOn = null; pending = null;
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && body != null)
         {
-            var top = stack.Peek();
+            var top = nestedStack is { Count: > 0 } ? nestedStack.Peek() : body;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -58,7 +61,12 @@ public sealed class Routine
                 return;
             }
             if (!IsRunning) return;
-            if (!more) { stack.Pop(); continue; }
+            if (!more)
+            {
+                if (top == body) body = null;
+                else nestedStack.Pop();
+                continue;
+            }
 
             switch (top.Current)
             {
@@ -73,7 +81,7 @@ public sealed class Routine
                     waitingOn = r;
                     return;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (nestedStack ??= new Stack<IEnumerator>()).Push(nested);
                     continue;
                 case IPendingOperation op:
                     pending = op;

@@ -55,35 +55,25 @@ public sealed class PointerEventData
 /// </summary>
 public sealed class PointerEventSystem
 {
-    private static readonly RuntimeLocal<PointerEventSystem> instances = new();
     private readonly Runtime runtime;
     private readonly Dictionary<int, PointerEventData> pointers = new();
 
-    private PointerEventSystem(Runtime runtime)
-    {
-        this.runtime = runtime;
-        runtime.BeforeUpdate += ProcessFrame;
-    }
+    internal PointerEventSystem(Runtime runtime) => this.runtime = runtime;
 
-    public static PointerEventSystem Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (runtime == null) return null;
-            return instances.Value ??= new PointerEventSystem(runtime);
-        }
-    }
+    /// <summary>The pointer-event system of the current runtime.</summary>
+    public static PointerEventSystem Instance => Runtime.Current?.PointerEvents;
 
     public float DragThresholdPixels { get; set; } = 10f;
 
-    private void ProcessFrame()
+    internal void ProcessFrame()
     {
-        var sources = runtime.Lifecycle.Live<InputSource>().Where(s => s.IsActiveAndEnabled).ToList();
-        if (sources.Count == 0) return;
-        foreach (var e in runtime.Input.FramePointerEvents)
+        var input = runtime.Input;
+        if (input.Sources.Count == 0) return;
+        var events = input.FramePointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (!sources.Any(s => s.Accepts(e.Id))) continue;
+            var e = events[i];
+            if (!input.Accepts(e.Id)) continue;
             if (!pointers.TryGetValue(e.Id, out var data)) pointers[e.Id] = data = new PointerEventData(e.Id) { Position = e.Position };
             data.Delta = e.Position - data.Position;
             data.Position = e.Position;

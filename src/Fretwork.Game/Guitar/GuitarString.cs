@@ -54,6 +54,10 @@ public class GuitarString : Behaviour
     private SoloModeCamera soloModeCamera;
     private bool isCameraMoving;
     private bool isShaking;
+    private bool vibrating;
+    private int vibrationStrikeFrame;
+    private float vibrationElapsed;
+    private float vibrationSpeed;
     private bool isSuppress;
     private bool chokeListening;
     private Routine chokeRoutine;
@@ -93,6 +97,7 @@ public class GuitarString : Behaviour
         SoloModeCamera.OnCameraStopMoving -= StopCameraMoving;
         StringPlayEvents.OnPlayString -= PlaySuppressedString;
         chokeListening = false;
+        vibrating = false;
     }
 
     /// <summary>Finds its partners, lays out its points and takes its spark; runs once.</summary>
@@ -207,7 +212,7 @@ public class GuitarString : Behaviour
     /// <summary>Chord-mode strike; a strike from a held press bends less.</summary>
     public void ChordModeTouch(Vector2 touchPosition, bool press)
     {
-        StopAllRoutines();
+        StopMotion();
         factorY = press ? 0.66f : 1f;
         var nearStringLength = MathF.Abs(endPosition.X - startPosition.X - touchPosition.X) < 5f;
         int first = firstVisibleMovingPointIndex(), last = lastVisibleMovingPointIndex();
@@ -219,48 +224,60 @@ public class GuitarString : Behaviour
                 : MathF.Sin((x - touchPosition.X + 14f) * 0.125f) / 7f;
             SetPointY(i, initPoints[i].Y - bend * factorY);
         }
-        StartRoutine(Shake(VibrationSpeed));
+        Shake(VibrationSpeed);
         stringEffect?.Touch(currentPointIndex(touchPosition.X));
     }
 
     public void SoloModeTouch(Vector2 touchPosition)
     {
-        StopAllRoutines();
+        StopMotion();
         ResetString();
         int first = firstVisibleMovingPointIndex(), last = lastVisibleMovingPointIndex();
         for (var i = first; i < last; i++)
             SetPointY(i, initPoints[i].Y - MathF.Sin((points[i].X - touchPosition.X + 25f) / 320f));
         stringEffect?.Touch(currentPointIndex(touchPosition.X));
-        StartRoutine(Shake(VibrationSpeed));
+        Shake(VibrationSpeed);
     }
 
     /// <summary>
-    /// The displacement flips sign every frame and shrinks by (1 − frame time × speed); after
-    /// <see cref="shakeLength"/> seconds, or once a pull begins, the string is put exactly at rest.
+    /// Vibrates from the next frame on: the displacement flips sign every frame and shrinks by
+    /// (1 − frame time × speed); after <see cref="shakeLength"/> seconds, or once a pull begins, the
+    /// string is put exactly at rest. The frame steps it (no routine), so a strike costs no allocation.
     /// </summary>
-    private IEnumerator Shake(float speed)
+    private void Shake(float speed)
     {
-        yield return null;
+        vibrating = true;
+        vibrationStrikeFrame = Time.FrameCount;
+        vibrationElapsed = 0f;
+        vibrationSpeed = speed;
+    }
+
+    /// <summary>Ends what the string is doing: its vibration and its routines (tremble, choke).</summary>
+    private void StopMotion()
+    {
+        StopAllRoutines();
+        vibrating = false;
+    }
+
+    protected override void Update()
+    {
+        if (!vibrating || Time.FrameCount <= vibrationStrikeFrame) return;
         isShaking = true;
-        var elapsed = 0f;
-        while (true)
+        var dt = Time.DeltaTime;
+        vibrationElapsed += dt;
+        if (vibrationElapsed >= shakeLength || pullActive)
         {
-            var dt = Time.DeltaTime;
-            elapsed += dt;
-            if (elapsed >= shakeLength || pullActive)
-            {
-                isShaking = false;
-                ResetString();
-                yield break;
-            }
-            int first = firstVisibleMovingPointIndex(), last = lastVisibleMovingPointIndex();
-            for (var i = first; i < last; i++)
-            {
-                var y = points[i].Y;
-                var d = y - initPoints[i].Y;
-                SetPointY(i, y - d * (2f - dt * speed));
-            }
-            yield return null;
+            vibrating = false;
+            isShaking = false;
+            ResetString();
+            return;
+        }
+        int first = firstVisibleMovingPointIndex(), last = lastVisibleMovingPointIndex();
+        for (var i = first; i < last; i++)
+        {
+            var y = points[i].Y;
+            var d = y - initPoints[i].Y;
+            SetPointY(i, y - d * (2f - dt * vibrationSpeed));
         }
     }
 
@@ -272,7 +289,7 @@ public class GuitarString : Behaviour
         if (!pullActive)
         {
             ResetString();
-            StopAllRoutines();
+            StopMotion();
             pullActive = true;
             isShaking = false;
             StartRoutine(PullTremble());
@@ -329,11 +346,11 @@ public class GuitarString : Behaviour
     public void Release()
     {
         pullActive = false;
-        StopAllRoutines();
+        StopMotion();
         var d = lastTouchPosition.Y - RestY(lastTouchPosition.X);
         factorY = MathF.Sign(d) * MathF.Min(MathF.Abs(d), ReleaseMaxDisplacement);
         Pull(lastTouchPosition);
-        StartRoutine(Shake(VibrationSpeed));
+        Shake(VibrationSpeed);
     }
 
     // --- Neck camera -------------------------------------------------------------------------------

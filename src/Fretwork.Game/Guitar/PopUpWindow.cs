@@ -6,7 +6,8 @@ namespace Guitar;
 
 /// <summary>
 /// A pop-up window made from a template: it puts itself in front of the main camera, scaled so it has
-/// the same screen size whatever the camera's size, and is destroyed when closed.
+/// the same screen size whatever the camera's size, and is destroyed when closed. While active it is
+/// counted among the open pop-ups.
 /// </summary>
 public abstract class PopUpWindow : Behaviour, IPopUpInterface
 {
@@ -16,6 +17,10 @@ public abstract class PopUpWindow : Behaviour, IPopUpInterface
     protected abstract float ProjectedCameraScale { get; }
 
     protected override void Awake() => PlaceInFrontOfCamera();
+
+    protected override void OnEnable() => OpenPopUps.Register(this);
+
+    protected override void OnDisable() => OpenPopUps.Unregister(this);
 
     public void PlaceInFrontOfCamera()
     {

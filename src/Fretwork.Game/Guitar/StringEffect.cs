@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Fretwork.Engine;
 
@@ -23,6 +22,7 @@ public class StringEffect : Behaviour
     private ParticleSystem particles;
     private Vector3 position;
     private float speed;
+    private double nextStepTime;
 
     public bool IsRunning => isRunning;
     public ParticleSystem Particles => particles ??= GetComponentInChildren<ParticleSystem>(true);
@@ -34,6 +34,16 @@ public class StringEffect : Behaviour
     }
 
     protected override void OnDisable() => isRunning = false;
+
+    // The run is stepped by the frame, not by a routine, so a strike costs no allocation.
+    protected override void Update()
+    {
+        if (!isRunning || Node.Runtime.Clock.TimeSinceStart < nextStepTime - 1e-9) return;
+        particles.EmissionRate = RunEmission;
+        speed *= SpeedGrowth;
+        Transform.Position = MoveTowards(Transform.Position, position, speed);
+        AimAtLastPoint();
+    }
 
     /// <summary>Starts a spark at a point of the string, when the effect level lets guitar effects show.</summary>
     public void Touch(int pointIndex)
@@ -50,27 +60,22 @@ public class StringEffect : Behaviour
         particles.EmissionRate = TouchEmission;
         if (isRunning) return;
         isRunning = true;
-        StartRoutine(Run());
+        speed = StartSpeed;
+        AimAtLastPoint();
     }
 
-    private IEnumerator Run()
+    /// <summary>Heads for the string's last point in view, a step every <see cref="StepInterval"/> seconds; stops there.</summary>
+    private void AimAtLastPoint()
     {
-        speed = StartSpeed;
-        while (true)
+        var target = LastVisiblePoint();
+        if (MathF.Abs(Transform.Position.X - target.X) < ArrivalDistance)
         {
-            var target = LastVisiblePoint();
-            if (MathF.Abs(Transform.Position.X - target.X) < ArrivalDistance)
-            {
-                isRunning = false;
-                particles.Stop();
-                yield break;
-            }
-            position = new Vector3(target.X, target.Y, EffectZ);
-            yield return Wait.Seconds(StepInterval);
-            particles.EmissionRate = RunEmission;
-            speed *= SpeedGrowth;
-            Transform.Position = MoveTowards(Transform.Position, position, speed);
+            isRunning = false;
+            particles.Stop();
+            return;
         }
+        position = new Vector3(target.X, target.Y, EffectZ);
+        nextStepTime = Node.Runtime.Clock.TimeSinceStart + StepInterval;
     }
 
     private Vector3 LastVisiblePoint()

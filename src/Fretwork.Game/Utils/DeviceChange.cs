@@ -48,6 +48,7 @@ public sealed class DeviceChange : Behaviour
     {
         resolution = ScreenSize;
         orientation = Node.Runtime.Platform.Device.Orientation;
+        var check = Wait.Seconds(CheckDelay);
 
         while (isAlive)
         {
@@ -65,7 +66,7 @@ public sealed class DeviceChange : Behaviour
                 orientationChange.Handlers?.Invoke(reading);
             }
 
-            yield return Wait.Seconds(CheckDelay);
+            yield return check;
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class ObjectPool : Behaviour
         }
     }
 
-    private static ObjectPool _instance;
+    private static readonly RuntimeLocal<ObjectPool> instance = new();
 
     private readonly Dictionary<Template, List<Node>> pooledObjects = new();
     private readonly Dictionary<Node, Template> spawnedObjects = new();
@@ -45,24 +45,19 @@ public sealed class ObjectPool : Behaviour
     {
         get
         {
-            if (IsUsable(_instance)) return _instance;
-            _instance = Runtime.Current.Scenes.FindObjectOfType<ObjectPool>(includeInactive: true);
-            if (IsUsable(_instance)) return _instance;
+            if (Component.IsAlive(instance.Value)) return instance.Value;
+            var found = Runtime.Current.Scenes.FindObjectOfType<ObjectPool>(includeInactive: true);
+            if (Component.IsAlive(found)) return instance.Value = found;
             var node = new Node("ObjectPool");
             node.Transform.LocalPosition = Vector3.Zero;
             node.Transform.LocalScale = Vector3.One;
-            _instance = node.AddComponent<ObjectPool>();
-            return _instance;
+            return instance.Value = node.AddComponent<ObjectPool>();
         }
     }
 
-    /// <summary>A pool left over from another runtime (or a destroyed scene) is not ours to use.</summary>
-    private static bool IsUsable(ObjectPool pool) =>
-        Component.IsAlive(pool) && pool.Node.Runtime == Runtime.Current;
-
     protected override void Awake()
     {
-        _instance = this;
+        instance.Value = this;
         if (startupPoolMode == StartupPoolMode.Awake) CreateStartupPools();
     }
 

@@ -20,9 +20,10 @@ public sealed class ParticleRecycler : Behaviour
 
     private IEnumerator RecycleWhenDone()
     {
+        var check = Wait.Seconds(waitTime);
         while (true)
         {
-            yield return Wait.Seconds(waitTime);
+            yield return check;
             if (!Component.IsAlive(system)) yield break;
             if (!system.IsAlive(withChildren: true))
             {

@@ -1,49 +1,37 @@
 namespace Fretwork.Engine.Gestures;
 
 /// <summary>
-/// Turns the frame's pointer events into touches and hands them to gestures. It reads
-/// <see cref="InputState.FramePointerEvents"/> before objects update, but only while an enabled input
+/// Turns the frame's pointer events into touches and hands them to gestures. The runtime's frame step
+/// runs it before the pointer events and before objects update, but only while an enabled input
 /// source accepts the pointer (the mouse is touch 0). A touch belongs to the gestures on the node it
 /// began on and on that node's ancestors, innermost first.
 /// </summary>
 public sealed class GestureManager
 {
-    private static readonly RuntimeLocal<GestureManager> instances = new();
-
     private readonly Runtime runtime;
     private readonly Dictionary<int, TouchPoint> touches = new();
     private readonly Dictionary<TouchPoint, List<Gesture>> owners = new();
 
-    private GestureManager(Runtime runtime)
-    {
-        this.runtime = runtime;
-        runtime.BeforeUpdate += ProcessFrame;
-    }
+    internal GestureManager(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>The manager of the current runtime, created (and hooked into its frame) on first use.</summary>
-    public static GestureManager Instance
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (runtime == null) return null;
-            return instances.Value ??= new GestureManager(runtime);
-        }
-    }
+    /// <summary>The manager of the current runtime.</summary>
+    public static GestureManager Instance => Runtime.Current?.Gestures;
 
     public IReadOnlyCollection<TouchPoint> ActiveTouches => touches.Values;
 
-    private void ProcessFrame()
+    internal void ProcessFrame()
     {
-        var sources = runtime.Lifecycle.Live<InputSource>().Where(s => s.IsActiveAndEnabled).ToList();
-        if (sources.Count == 0)
+        var input = runtime.Input;
+        if (input.Sources.Count == 0)
         {
             CancelAll();
             return;
         }
-        foreach (var e in runtime.Input.FramePointerEvents)
+        var events = input.FramePointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (!sources.Any(s => s.Accepts(e.Id))) continue;
+            var e = events[i];
+            if (!input.Accepts(e.Id)) continue;
             switch (e.Phase)
             {
                 case PointerPhase.Down: Begin(e); break;

@@ -20,9 +20,10 @@ public abstract class InputSource : Behaviour
             Enabled = false;
             return;
         }
-        _ = GestureManager.Instance;
-        _ = UI.PointerEventSystem.Instance;
+        Node.Runtime.Input.AddSource(this);
     }
+
+    protected override void OnDisable() => Node.Runtime.Input.RemoveSource(this);
 }
 
 /// <summary>The mouse as one touch (pointer 0); belongs to machines without a touch screen.</summary>

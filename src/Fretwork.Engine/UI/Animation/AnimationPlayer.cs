@@ -26,6 +26,7 @@ public sealed class AnimationState
 public sealed class AnimationPlayer : Behaviour
 {
     private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    private readonly List<AnimationState> playOrder = new();
 
     public string DefaultClip { get; set; }
 
@@ -49,7 +50,10 @@ public sealed class AnimationPlayer : Behaviour
 
     public AnimationPlayer AddClip(AnimationClip clip)
     {
-        states[clip.Name] = new AnimationState(clip);
+        if (states.TryGetValue(clip.Name, out var replaced)) playOrder.Remove(replaced);
+        var state = new AnimationState(clip);
+        states[clip.Name] = state;
+        playOrder.Add(state);
         DefaultClip ??= clip.Name;
         return this;
     }
@@ -95,8 +99,13 @@ public sealed class AnimationPlayer : Behaviour
 
     protected override void Update()
     {
-        foreach (var state in states.Values.ToArray())
-            if (state.IsPlaying) Advance(state, UnscaledTime ? Fretwork.Engine.Time.UnscaledDeltaTime : Fretwork.Engine.Time.DeltaTime);
+        // By index: a clip event may start another clip or add one while the clips advance.
+        var dt = UnscaledTime ? Fretwork.Engine.Time.UnscaledDeltaTime : Fretwork.Engine.Time.DeltaTime;
+        for (var i = 0; i < playOrder.Count; i++)
+        {
+            var state = playOrder[i];
+            if (state.IsPlaying) Advance(state, dt);
+        }
     }
 
     private void Advance(AnimationState state, float dt)

@@ -8,10 +8,12 @@ namespace Guitar.SoloMode;
 /// </summary>
 public class ChangeSoloModeGUIStateButton : UIAnimatedButtonClick
 {
+    /// <summary>The screen manager whose layout the look follows; set by the screen's builder.</summary>
+    public SoloModeGUIManager manager;
+
     protected override void Start()
     {
         base.Start();
-        var manager = Node.Runtime.Scenes.FindObjectOfType<SoloModeGUIManager>();
         var state = manager?.CurrentGuiState ?? (SoloModeCamera.GuiStates)(Settings.Instance?.GetIntValue(Settings.SettingsValuesNames.SoloModeGuiState) ?? 0);
         if (state == SoloModeCamera.GuiStates.Normal) Pressed(this, EventArgs.Empty);
     }

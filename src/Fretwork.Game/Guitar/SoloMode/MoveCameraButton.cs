@@ -13,10 +13,15 @@ public class MoveCameraButton : UIButtonClick
     public SoloModeCamera.CameraMoveDirection cameraMoveDirection;
     public SoloModeCamera soloModeCamera;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        ZentharGUI.Kit.Wiring.Require(this, soloModeCamera, nameof(soloModeCamera));
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        soloModeCamera ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>();
         PressGesture.Pressed += OnPressed;
     }
 

@@ -54,7 +54,6 @@ public class PromoButton : UIButtonSceneManagerClick
     public void CheckFits()
     {
         ownCollider ??= GetComponent<BoxCollider2D>();
-        soloModeCamera ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>();
         if (ownCollider == null || smallGuitarCollider == null || !Component.IsAlive(soloModeCamera)) return;
         var scale = Math.Abs(Transform.LossyScale.X);
         var width = ownCollider.Size.X * scale;

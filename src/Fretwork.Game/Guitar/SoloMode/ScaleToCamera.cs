@@ -9,7 +9,11 @@ public class ScaleToCamera : Behaviour
     public float baseScale;
     public SoloModeCamera soloModeCamera;
 
-    protected override void Awake() => baseScale = Transform.LocalScale.X;
+    protected override void Awake()
+    {
+        baseScale = Transform.LocalScale.X;
+        ZentharGUI.Kit.Wiring.Require(this, soloModeCamera, nameof(soloModeCamera));
+    }
 
     protected override void OnEnable()
     {
@@ -21,7 +25,6 @@ public class ScaleToCamera : Behaviour
 
     public void Rescale()
     {
-        soloModeCamera ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>();
         if (!Component.IsAlive(soloModeCamera)) return;
         var s = baseScale * soloModeCamera.CameraScaleFactor;
         Transform.LocalScale = new Vector3(s, s, s);

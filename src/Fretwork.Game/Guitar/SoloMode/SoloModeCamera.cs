@@ -84,7 +84,7 @@ public class SoloModeCamera : Behaviour
         }
     }
 
-    private GuitarModel Model => guitarModel ??= Node.Runtime.Scenes.FindObjectOfType<GuitarModel>(includeInactive: true);
+    private GuitarModel Model => guitarModel;
 
     protected override void Awake()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fretwork.Engine;
 using ZentharGUI;
+using ZentharGUI.Kit;
 
 namespace Guitar.SoloMode;
 
@@ -35,6 +36,7 @@ public class SoloModeGUIManager : GUISceneManager
     public Node promoButton;
     public Node fretsInfoNumbers;
     public SoloModeCamera soloModeCamera;
+    public GuitarModel guitarModel;
 
     /// <summary>Where the controls sit under the camera (z brings them to the playfield's plane).</summary>
     public Vector3 localPositionUnderCamera = new(0, 0, 100);
@@ -45,14 +47,12 @@ public class SoloModeGUIManager : GUISceneManager
     {
         var shell = GameManager.Instance;
         shell?.CheckAutoRotation();
-        soloModeNormalUi = Node.Find(NormalUIName);
-        soloModeFullScreenUi = Node.Find(FullScreenUIName);
-        promoButton = Node.Find(PromoButtonName);
-        downMenuButton = GetComponentInChildren<UIDownMenuButton>(true);
-        fullScreenButton = GetComponentInChildren<ChangeSoloModeGUIStateButton>(true);
-        soloModeCamera ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>(true);
-        var model = Node.Runtime.Scenes.FindObjectOfType<GuitarModel>(true);
-        fretsInfoNumbers = model?.Node.Find(Art.NeckDrawing.FretNumbersName);
+        soloModeNormalUi = Wiring.Require(Node, NormalUIName);
+        soloModeFullScreenUi = Wiring.Require(Node, FullScreenUIName);
+        promoButton = Wiring.Require(Node, PromoButtonName);
+        Wiring.RequireAll(this, (downMenuButton, nameof(downMenuButton)), (fullScreenButton, nameof(fullScreenButton)),
+            (soloModeCamera, nameof(soloModeCamera)), (guitarModel, nameof(guitarModel)));
+        if (guitarModel != null) fretsInfoNumbers = Wiring.Require(guitarModel.Node, Art.NeckDrawing.FretNumbersName);
         if (soloModeCamera != null)
         {
             Transform.SetParent(soloModeCamera.Transform, false);
@@ -94,7 +94,7 @@ public class SoloModeGUIManager : GUISceneManager
     }
 
     /// <summary>While a window is open the view keys rest.</summary>
-    private bool PopUpOpen => Node.Runtime.Scenes.FindObjectOfType<ExitPopUp>() != null || Node.Runtime.Scenes.FindObjectOfType<RateUsPopUp>() != null;
+    private static bool PopUpOpen => OpenPopUps.Any<ExitPopUp>() || OpenPopUps.Any<RateUsPopUp>();
 
     public override void UIButtonTouchHandler(object sender)
     {
@@ -172,7 +172,7 @@ public class SoloModeGUIManager : GUISceneManager
     /// <summary>The back key: closes what is open, innermost first, else asks whether to quit.</summary>
     public void Escape()
     {
-        var rateUs = Node.Runtime.Scenes.FindObjectOfType<RateUsPopUp>();
+        var rateUs = OpenPopUps.Find<RateUsPopUp>();
         if (rateUs != null)
         {
             rateUs.Close();
@@ -186,7 +186,7 @@ public class SoloModeGUIManager : GUISceneManager
             if (panel != null && panel.IsShown) panel.Hide();
             return;
         }
-        var exit = Node.Runtime.Scenes.FindObjectOfType<ExitPopUp>();
+        var exit = OpenPopUps.Find<ExitPopUp>();
         if (exit != null)
         {
             exit.Close();

@@ -33,8 +33,8 @@ public class SoloModeSmallGuitarPanel : Behaviour
     public bool IsShadeMoving => shadeMoving;
 
     private BoxCollider2D TouchArea => touchArea ??= GetComponent<BoxCollider2D>();
-    private SoloModeCamera CameraController => soloModeCamera ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeCamera>();
-    private GuitarModel Model => guitarModel ??= Node.Runtime.Scenes.FindObjectOfType<GuitarModel>(includeInactive: true);
+    private SoloModeCamera CameraController => soloModeCamera;
+    private GuitarModel Model => guitarModel;
 
     /// <summary>Scale of the miniature: strip units per playfield unit.</summary>
     public float MiniatureScale => (Model?.soloModeSmallGuitarHeight ?? 0.095f) / SoloModeCamera.backgroundHeight;

@@ -52,10 +52,10 @@ public static class SoloModeScreenBuilder
         root.AddComponent<UIEscapeAction>();
 
         var normal = Child(root, SoloModeGUIManager.NormalUIName);
-        var bar = Anchor(normal, "TopBar");
+        var bar = Anchor(normal, "TopBar", camera);
         BuildBarBackground(bar);
         var drum = BuildDrumButton(bar, icons);
-        var barArrows = BuildArrows(bar, new ArrowRow(ArrowSize, 1f, SingleStepX, BigJumpX, -SingleStepX, -BigJumpX));
+        var barArrows = BuildArrows(bar, camera, new ArrowRow(ArrowSize, 1f, SingleStepX, BigJumpX, -SingleStepX, -BigJumpX));
         var strip = BuildStrip(bar, camera, model);
         var mode = PillButton<PlayModeButton>(bar, "PlayModeButton", null, "Chord Mode", new Vector2(ModeX, 0), new Vector2(1.9f, Theme.Sizes.PillHeight), Buttons,
             primary: false, icons.ChordGrid, b => b.buttonClickAction = GUIModel.GuiActions.ChangePlayMode, fontSize: Theme.Fonts.Caption);
@@ -66,12 +66,12 @@ public static class SoloModeScreenBuilder
         var menu = BuildMenu(bar, icons);
 
         var fullScreen = Child(root, SoloModeGUIManager.FullScreenUIName);
-        var fullScreenBar = Anchor(fullScreen, "FullScreenBar");
-        var fullScreenArrows = BuildArrows(fullScreenBar, new ArrowRow(0.5f, 0.6f, ToggleX - 1.3f, ToggleX - 0.66f, MenuX + 0.64f, MenuX));
+        var fullScreenBar = Anchor(fullScreen, "FullScreenBar", camera);
+        var fullScreenArrows = BuildArrows(fullScreenBar, camera, new ArrowRow(0.5f, 0.6f, ToggleX - 1.3f, ToggleX - 0.66f, MenuX + 0.64f, MenuX));
 
-        var toggle = BuildFullScreenToggle(Anchor(root, "FullScreenToggleAnchor"), icons);
+        var toggle = BuildFullScreenToggle(Anchor(root, "FullScreenToggleAnchor", camera), icons);
 
-        var promoAnchor = Anchor(root, SoloModeGUIManager.PromoButtonName);
+        var promoAnchor = Anchor(root, SoloModeGUIManager.PromoButtonName, camera);
         var promo = PillButton<PromoButton>(promoAnchor, "Button", null, "Riff Quest", new Vector2(PromoX, 0), new Vector2(1.62f, Theme.Sizes.PillHeight), Buttons,
             primary: true, icons.Star, b => b.buttonClickAction = GUIModel.GuiActions.Promo, fontSize: Theme.Fonts.Caption).Button;
         var stripArea = strip.GetComponent<BoxCollider2D>();
@@ -80,12 +80,19 @@ public static class SoloModeScreenBuilder
         promo.besideStripWidth = BigJumpX + ArrowSize / 2f - stripArea.Size.X * StripScale / 2f + 0.1f;
         promo.soloModeCamera = camera;
 
-        var manager = root.AddComponent<SoloModeGUIManager>(m => m.soloModeCamera = camera);
+        var manager = root.AddComponent<SoloModeGUIManager>(m =>
+        {
+            m.soloModeCamera = camera;
+            m.guitarModel = model;
+            m.downMenuButton = menu.Button;
+            m.fullScreenButton = toggle.Button;
+        });
+        toggle.Button.manager = manager;
         return new Parts(root, manager, normal, fullScreen, promoAnchor, promo, drum, mode.Button, strip, menu, toggle, barArrows, fullScreenArrows);
     }
 
     /// <summary>A node kept at the top edge, below the banner (its origin half a bar below it), and scaled with the view.</summary>
-    private static Node Anchor(Node parent, string name)
+    private static Node Anchor(Node parent, string name, SoloModeCamera camera)
     {
         var node = Child(parent, name);
         node.AddComponent<Utils.ScreenRelativePosition>(p =>
@@ -96,7 +103,7 @@ public static class SoloModeScreenBuilder
             p.enabledWhilePlaying = true;
             p.moveWithBannerActive = true;
         });
-        node.AddComponent<ScaleToCamera>();
+        node.AddComponent<ScaleToCamera>(s => s.soloModeCamera = camera);
         return node;
     }
 
@@ -142,7 +149,7 @@ public static class SoloModeScreenBuilder
     private sealed record ArrowRow(float Size, float Alpha, float RightStep, float RightJump, float LeftStep, float LeftJump);
 
     /// <summary>Arrow buttons: single steps nearer the centre, jumps outside them.</summary>
-    private static MoveCameraButton[] BuildArrows(Node parent, ArrowRow row)
+    private static MoveCameraButton[] BuildArrows(Node parent, SoloModeCamera camera, ArrowRow row)
     {
         var icons = ScreenIcons.ForCurrentRuntime();
         (string Name, Sprite Glyph, float X, SoloModeCamera.CameraMovesTypes Type, SoloModeCamera.CameraMoveDirection Direction)[] arrows =
@@ -158,6 +165,7 @@ public static class SoloModeScreenBuilder
         {
             b.cameraMovesType = a.Type;
             b.cameraMoveDirection = a.Direction;
+            b.soloModeCamera = camera;
         }, face, ink)).ToArray();
     }
 
