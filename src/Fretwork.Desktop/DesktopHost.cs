@@ -7,13 +7,17 @@ using Raylib_cs;
 namespace Fretwork.Desktop;
 
 /// <summary>
-/// Runs a runtime in a desktop window: each frame reads input, steps the runtime with the frame's
-/// duration, draws what the cameras see and presents it, until the window closes, the game quits or the
-/// time limit passes. Minimising the window pauses the application; restoring resumes it.
+/// Runs a runtime in a desktop window: each frame steps the runtime with the frame's duration, draws
+/// what the cameras see and presents it, until the window closes, the game quits or the time limit
+/// passes. Minimising the window pauses the application; restoring resumes it. Input is read right
+/// after each frame is presented and then about every millisecond while the loop waits for the next
+/// frame, so every event is stamped within a millisecond or two of when the window received it.
 /// </summary>
 public sealed class DesktopHost
 {
     private const float FallbackDpi = 96f;
+    private const double InputPollSeconds = 0.001;
+    private const double SpinSeconds = 0.0015;
 
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
@@ -56,12 +60,14 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // Our own pacer keeps the schedule; raylib's wait oversleeps by about a millisecond a frame.
         Raylib.SetTargetFPS(0);
-        var pacer = new FramePacer { TargetFrameRate = quality.TargetFrameRate };
         runtime.Platform.Device.SupportsTouch = false;
         runtime.Platform.Screen.Dpi = MonitorDpi();
 
         var renderer = new SceneRenderer(runtime);
         var input = new WindowInput(runtime);
+        var pacerClock = System.Diagnostics.Stopwatch.StartNew();
+        double Now() => pacerClock.Elapsed.TotalSeconds;
+        var pacer = new FramePacer(Now, deadline => WaitPollingInput(deadline, Now, input)) { TargetFrameRate = quality.TargetFrameRate };
         var shaper = new WindowShaper(runtime, options.Width, options.Height);
         var meter = new FrameRateMeter();
         try
@@ -70,7 +76,6 @@ public sealed class DesktopHost
             {
                 ReportWindow();
                 runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
-                input.Poll();
                 scriptPlayer?.Update();
                 runtime.Step(Raylib.GetFrameTime());
                 shaper.ApplyPending();
@@ -80,7 +85,8 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 TakeScreenshots(last);
-                Raylib.EndDrawing();
+                Raylib.EndDrawing(); // polls the window's events
+                input.Poll();
                 meter.Frame(runtime.Clock.RealtimeSinceStartup);
                 pacer.WaitForNextFrame();
                 if (last) break;
@@ -95,6 +101,20 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Sleeps toward the deadline in steps of a millisecond, reading the window's input after each.</summary>
+    private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input)
+    {
+        while (true)
+        {
+            var remaining = deadline - now();
+            if (remaining <= SpinSeconds) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(InputPollSeconds, remaining - SpinSeconds)));
+            Raylib.PollInputEvents();
+            input.Poll();
+        }
+        while (now() < deadline) Thread.SpinWait(50);
     }
 
     private static bool DisplayAvailable() =>

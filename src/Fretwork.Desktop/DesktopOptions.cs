@@ -25,5 +25,8 @@ public sealed class DesktopOptions
     /// <summary>WAV file to receive the mixer's output (the audio device hook-up reads it).</summary>
     public string RecordAudioPath { get; set; }
 
+    /// <summary>The rhythm game plays every song by itself (its bot presses each note on time).</summary>
+    public bool Autoplay { get; set; }
+
     public bool ShowHelp { get; set; }
 }

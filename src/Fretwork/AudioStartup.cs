@@ -32,7 +32,10 @@ public sealed class AudioStartup : IDisposable
         runtime.BeforeUpdate -= OpenOnce;
         var mixer = runtime.Audio;
         output = TryOpenDevice(mixer) ?? new NullAudioOutput(mixer);
-        Log.Info("Audio output: " + output.Description);
+        // The device plays a block while the next one waits in its double buffer; the null output
+        // renders each block as its time comes and adds nothing.
+        mixer.OutputLatencySeconds = output is RaylibAudioOutput ? 2.0 * output.BlockFrames / output.SampleRate : 0;
+        Log.Info("Audio output: " + output.Description + FormattableString.Invariant($", output latency {mixer.OutputLatencySeconds * 1000:0.0} ms"));
         if (recordPath != null) StartRecording(mixer);
         output.Start();
     }

@@ -21,6 +21,7 @@ public static class CommandLine
           --exit-after SECONDS    quit after that much real time
           --screenshot FILE       write the last drawn frame to FILE (PNG) just before exit
           --record-audio FILE.wav record the sound output to FILE.wav
+          --autoplay              the rhythm game plays its songs by itself
           --help                  show this text
         """;
 
@@ -34,6 +35,7 @@ public static class CommandLine
             switch (flag)
             {
                 case "--help" or "-h": options.ShowHelp = true; break;
+                case "--autoplay": options.Autoplay = true; break;
                 case "--exit-after": options.ExitAfterSeconds = Seconds(flag, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Path(flag, Value()); break;
                 case "--prefs-dir": options.PreferencesFolder = Path(flag, Value()); break;

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Fretwork.Desktop.Input;
 
 /// <summary>
-/// Reads the window's mouse, touch points and keys once a frame and queues them into the runtime's input
-/// in window pixels (top-left origin). The mouse is touch 0. On desktop raylib reports a pressed left
-/// button as one touch point too; only touch points beyond that are taken as real touches.
+/// Reads the window's mouse, touch points and keys each time the host polls the window and queues them
+/// into the runtime's input in window pixels (top-left origin), stamped with the real time of the poll.
+/// The mouse is touch 0. On desktop raylib reports a pressed left button as one touch point too; only
+/// touch points beyond that are taken as real touches.
 /// </summary>
 public sealed class WindowInput
 {
@@ -17,11 +18,14 @@ public sealed class WindowInput
     private readonly HashSet<KeyboardKey> heldKeys = new();
     private bool mouseDown;
     private Vector2 lastMouse;
+    private double pollTime;
 
     public WindowInput(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Reads what the window received since the last poll; call once after each of raylib's event polls.</summary>
     public void Poll()
     {
+        pollTime = runtime.RealtimeNow;
         PollKeys();
         if (!PollTouches()) PollMouse();
     }
@@ -38,12 +42,12 @@ public sealed class WindowInput
         {
             if (pressedThisFrame.Contains(key) || Raylib.IsKeyPressed(key))
             {
-                runtime.Input.QueueKey(name, true);
+                runtime.Input.QueueKey(name, true, pollTime);
                 heldKeys.Add(key);
             }
             if (heldKeys.Contains(key) && !Raylib.IsKeyDown(key))
             {
-                runtime.Input.QueueKey(name, false);
+                runtime.Input.QueueKey(name, false, pollTime);
                 heldKeys.Remove(key);
             }
         }
@@ -96,5 +100,5 @@ public sealed class WindowInput
     }
 
     private void Queue(int id, PointerPhase phase, Vector2 position) =>
-        runtime.Input.QueuePointer(new PointerEvent(id, phase, position));
+        runtime.Input.QueuePointer(new PointerEvent(id, phase, position, pollTime));
 }

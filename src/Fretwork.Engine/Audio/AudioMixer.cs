@@ -27,6 +27,7 @@ public sealed class AudioMixer
     private IAudioTap[] taps = Array.Empty<IAudioTap>();
 
     private long framesRendered;
+    private double renderStamp = double.NaN;
     private long transitionFrames;
     private long transitionElapsed;
     private bool paused;
@@ -43,6 +44,26 @@ public sealed class AudioMixer
 
     /// <summary>The audio clock in seconds (frames rendered / sample rate).</summary>
     public double DspTime => (double)FramesRendered / SampleRate;
+
+    /// <summary>Wall clock (seconds) read after every render, so the game can tell when the clock last moved.</summary>
+    public Func<double> WallClock { get; set; }
+
+    /// <summary>
+    /// How long a rendered sample takes to reach the listener (the output's buffering), in seconds;
+    /// set by whoever attaches an output. Renders run that far ahead of what is heard.
+    /// </summary>
+    public double OutputLatencySeconds { get; set; }
+
+    /// <summary>Wall-clock time of the end of the last render (NaN before the first one).</summary>
+    public double LastRenderTime
+    {
+        get { lock (SyncRoot) return renderStamp; }
+    }
+
+    /// <summary>Wall-clock time of the last render, read under the lock a voice snapshot holds.</summary>
+    internal double LastRenderTimeUnlocked => renderStamp;
+
+    internal bool PausedUnlocked => paused;
 
     /// <summary>Pauses every voice except those with <see cref="AudioSourceVoice.IgnoreGlobalPause"/>.</summary>
     public bool Paused
@@ -285,6 +306,12 @@ public sealed class AudioMixer
                 RenderChunk(n);
             masterOut.AsSpan(0, n * 2).CopyTo(interleavedStereo.Slice(done * 2));
             done += n;
+        }
+        var clock = WallClock;
+        if (clock != null)
+        {
+            var now = clock();
+            lock (SyncRoot) renderStamp = now;
         }
 
         var current = Volatile.Read(ref taps);

@@ -75,6 +75,9 @@ public sealed class AudioSource : Behaviour
         set => Voice.TimeSamples = value;
     }
 
+    /// <summary>The play position with the moment it was rendered (see <see cref="PlayheadSnapshot"/>).</summary>
+    public PlayheadSnapshot Snapshot() => Voice.Snapshot();
+
     public void Play() => Voice.Play();
 
     public void PlayDelayed(float delaySeconds) => Voice.PlayDelayed(delaySeconds);

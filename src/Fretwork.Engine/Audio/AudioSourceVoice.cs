@@ -1,6 +1,13 @@
 namespace Fretwork.Engine.Audio;
 
 /// <summary>
+/// Where a voice's main clip stood after the last render: <see cref="PositionSeconds"/> of the clip,
+/// reached at <see cref="RenderTime"/> (wall clock, NaN before the first render); while
+/// <see cref="Advancing"/> it moves on at <see cref="Rate"/> clip seconds per second.
+/// </summary>
+public readonly record struct PlayheadSnapshot(double PositionSeconds, double RenderTime, bool Advancing, float Rate);
+
+/// <summary>
 /// One playable source in the mixer: a main clip with scheduling, looping, pitch and volume, plus
 /// overlapping one-shots. Anything that would cut a sounding waveform (stop, pause, clip change,
 /// restart, seek) leaves a short fade-out tail instead, so nothing clicks. All members are called
@@ -167,6 +174,21 @@ public sealed class AudioSourceVoice : IDisposable
     {
         get { lock (gate) return (int)main.Position; }
         set { lock (gate) Seek(value); }
+    }
+
+    /// <summary>
+    /// The main clip's play position together with the wall-clock time of the render that left it
+    /// there and whether it is moving, read in one go so that the three agree.
+    /// </summary>
+    public PlayheadSnapshot Snapshot()
+    {
+        lock (gate)
+        {
+            double seconds = clip == null || clip.SampleRate <= 0 ? 0 : main.Position / clip.SampleRate;
+            bool frozen = userPaused || (mixer.PausedUnlocked && !ignoreGlobalPause);
+            bool advancing = state == MainState.Playing && !frozen;
+            return new PlayheadSnapshot(seconds, mixer.LastRenderTimeUnlocked, advancing, pitch);
+        }
     }
 
     /// <summary>Starts the main clip now from the current position; restarts from the beginning if already playing, unless Time was set since.</summary>

@@ -62,7 +62,8 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceStore(options.ResourcesFolder);
         Preferences = new PreferencesStore(options.PreferencesFolder);
         Platform = new PlatformServices(options.StateFolder, realtime);
-        Audio = new Audio.AudioMixer(options.AudioSampleRate);
+        Audio = new Audio.AudioMixer(options.AudioSampleRate) { WallClock = realtime };
+        Input = new InputState(realtime);
         Gestures = new Gestures.GestureManager(this);
         PointerEvents = new UI.PointerEventSystem(this);
         MakeCurrent();
@@ -86,7 +87,10 @@ public sealed class Runtime : IDisposable
     public ResourceStore Resources { get; }
     public PreferencesStore Preferences { get; }
     public PlatformServices Platform { get; }
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
+
+    /// <summary>The wall clock now, in seconds since start (the frame's value is <see cref="GameClock.RealtimeSinceStartup"/>).</summary>
+    public double RealtimeNow => realtime();
     public SortingLayers SortingLayers { get; } = new();
 
     /// <summary>The input layers, run by the frame step in this order: touches to gestures, then pointer events.</summary>

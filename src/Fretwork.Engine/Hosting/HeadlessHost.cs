@@ -69,10 +69,15 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public void PointerDown(float x, float y, int id = 0) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Down, new Vector2(x, y)));
-    public void PointerMove(float x, float y, int id = 0) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Move, new Vector2(x, y)));
-    public void PointerUp(float x, float y, int id = 0) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Up, new Vector2(x, y)));
-    public void Key(string name) => Runtime.Input.QueueKeyTap(name);
+    /// <summary>Real time the host has simulated so far (events queued without a time are stamped with it).</summary>
+    public double Realtime => simulatedRealtime;
+
+    public void PointerDown(float x, float y, int id = 0, double time = double.NaN) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Down, new Vector2(x, y), time));
+    public void PointerMove(float x, float y, int id = 0, double time = double.NaN) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Move, new Vector2(x, y), time));
+    public void PointerUp(float x, float y, int id = 0, double time = double.NaN) => Runtime.Input.QueuePointer(new PointerEvent(id, PointerPhase.Up, new Vector2(x, y), time));
+    public void Key(string name, double time = double.NaN) => Runtime.Input.QueueKeyTap(name, time);
+    public void KeyDown(string name, double time = double.NaN) => Runtime.Input.QueueKey(name, true, time);
+    public void KeyUp(string name, double time = double.NaN) => Runtime.Input.QueueKey(name, false, time);
 
     public void Dispose()
     {

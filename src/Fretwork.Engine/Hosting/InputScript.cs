@@ -116,7 +116,8 @@ public static class InputScript
 
 /// <summary>
 /// Plays a parsed script into a runtime: each frame, the commands that are due are fed through the same
-/// input queue real devices use. Screenshots are taken by the host through a callback.
+/// input queue real devices use, stamped with their scripted time. Screenshots are taken by the host
+/// through a callback.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -152,9 +153,9 @@ public sealed class ScriptPlayer
             case ScriptAction.Down: Pointer(PointerPhase.Down, command); break;
             case ScriptAction.Move: Pointer(PointerPhase.Move, command); break;
             case ScriptAction.Up: Pointer(PointerPhase.Up, command); break;
-            case ScriptAction.Key: runtime.Input.QueueKeyTap(command.Argument); break;
-            case ScriptAction.KeyDown: runtime.Input.QueueKey(command.Argument, true); break;
-            case ScriptAction.KeyUp: runtime.Input.QueueKey(command.Argument, false); break;
+            case ScriptAction.Key: runtime.Input.QueueKeyTap(command.Argument, command.Time); break;
+            case ScriptAction.KeyDown: runtime.Input.QueueKey(command.Argument, true, command.Time); break;
+            case ScriptAction.KeyUp: runtime.Input.QueueKey(command.Argument, false, command.Time); break;
             case ScriptAction.Screenshot:
                 if (takeScreenshot != null) takeScreenshot(command.Argument);
                 else Log.Warning($"Script screenshot '{command.Argument}' skipped: this host cannot take screenshots");
@@ -164,5 +165,5 @@ public sealed class ScriptPlayer
     }
 
     private void Pointer(PointerPhase phase, ScriptCommand command) =>
-        runtime.Input.QueuePointer(new PointerEvent(0, phase, command.Position));
+        runtime.Input.QueuePointer(new PointerEvent(0, phase, command.Position, command.Time));
 }

@@ -4,19 +4,31 @@ namespace Fretwork.Engine;
 
 public enum PointerPhase { Down, Move, Up }
 
-/// <summary>A touch or mouse event in screen pixels (origin top-left, y down).</summary>
-public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position);
+/// <summary>
+/// A touch or mouse event in screen pixels (origin top-left, y down). <see cref="Time"/> is when it
+/// happened, in seconds of the runtime's real time; NaN until the input queue stamps it on arrival.
+/// </summary>
+public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position, double Time = double.NaN);
+
+/// <summary>A key going down or up, with the moment it happened in seconds of the runtime's real time.</summary>
+public readonly record struct KeyEvent(string Key, bool Down, double Time);
 
 /// <summary>
 /// Input of one runtime. Hosts queue events from any source (window, script, tests); at the start
 /// of a frame they are handed to listeners in arrival order and key states for the frame are set.
+/// Every event carries the moment it happened: sources that know it (a script, a bot, a window that
+/// polls between frames) pass it; anything else is stamped with the real time of its arrival.
 /// </summary>
 public sealed class InputState
 {
     private readonly object gate = new();
+    private readonly Func<double> clock;
     private readonly List<PointerEvent> queuedPointers = new();
-    private readonly List<(string Key, bool Down)> queuedKeys = new();
+    private readonly List<KeyEvent> queuedKeys = new();
     private readonly List<PointerEvent> framePointers = new();
+    private readonly List<KeyEvent> frameKeys = new();
+    private PointerEvent[] pointerScratch = new PointerEvent[16];
+    private KeyEvent[] keyScratch = new KeyEvent[16];
     private readonly HashSet<string> held = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> pressed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> released = new(StringComparer.OrdinalIgnoreCase);
@@ -27,7 +39,13 @@ public sealed class InputState
 
     private readonly List<Gestures.InputSource> sources = new();
 
+    /// <param name="clock">Real time in seconds used to stamp events queued without a time.</param>
+    public InputState(Func<double> clock = null) => this.clock = clock ?? (() => 0);
+
     public IReadOnlyList<PointerEvent> FramePointerEvents => framePointers;
+
+    /// <summary>The key presses and releases of this frame in arrival order, with their times.</summary>
+    public IReadOnlyList<KeyEvent> FrameKeyEvents => frameKeys;
 
     /// <summary>The enabled input sources: touches only count while one of them accepts the pointer.</summary>
     public IReadOnlyList<Gestures.InputSource> Sources => sources;
@@ -46,24 +64,29 @@ public sealed class InputState
             if (sources[i].Accepts(pointerId)) return true;
         return false;
     }
+
     public IReadOnlyDictionary<int, Vector2> ActivePointers => activePointers;
     public Vector2 LastPointerPosition { get; private set; }
 
     public void QueuePointer(PointerEvent e)
     {
+        if (double.IsNaN(e.Time)) e = e with { Time = clock() };
         lock (gate) queuedPointers.Add(e);
     }
 
-    public void QueueKey(string key, bool down)
+    /// <param name="time">When the key changed, in seconds of real time; NaN stamps it now.</param>
+    public void QueueKey(string key, bool down, double time = double.NaN)
     {
-        lock (gate) queuedKeys.Add((key, down));
+        if (double.IsNaN(time)) time = clock();
+        lock (gate) queuedKeys.Add(new KeyEvent(key, down, time));
     }
 
     /// <summary>Queues a press and a release: the key counts as pressed for the next frame.</summary>
-    public void QueueKeyTap(string key)
+    public void QueueKeyTap(string key, double time = double.NaN)
     {
-        QueueKey(key, true);
-        QueueKey(key, false);
+        if (double.IsNaN(time)) time = clock();
+        QueueKey(key, true, time);
+        QueueKey(key, false, time);
     }
 
     public bool GetKeyDown(string key) => pressed.Contains(key);
@@ -72,31 +95,42 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        PointerEvent[] pointers;
-        (string Key, bool Down)[] keys;
+        int pointerCount, keyCount;
         lock (gate)
         {
-            pointers = queuedPointers.ToArray();
-            keys = queuedKeys.ToArray();
-            queuedPointers.Clear();
-            queuedKeys.Clear();
+            // Copied into reused arrays so that a frame without much input allocates nothing.
+            pointerCount = CopyOut(queuedPointers, ref pointerScratch);
+            keyCount = CopyOut(queuedKeys, ref keyScratch);
         }
         framePointers.Clear();
+        frameKeys.Clear();
         pressed.Clear();
         released.Clear();
-        foreach (var (key, down) in keys)
+        for (var i = 0; i < keyCount; i++)
         {
-            if (down) { pressed.Add(key); held.Add(key); }
-            else { released.Add(key); held.Remove(key); }
+            var k = keyScratch[i];
+            frameKeys.Add(k);
+            if (k.Down) { pressed.Add(k.Key); held.Add(k.Key); }
+            else { released.Add(k.Key); held.Remove(k.Key); }
         }
-        foreach (var e in pointers)
+        for (var i = 0; i < pointerCount; i++)
         {
+            var e = pointerScratch[i];
             framePointers.Add(e);
             LastPointerPosition = e.Position;
             if (e.Phase == PointerPhase.Up) activePointers.Remove(e.Id);
             else activePointers[e.Id] = e.Position;
             Pointer?.Invoke(e);
         }
+    }
+
+    private static int CopyOut<T>(List<T> queue, ref T[] scratch)
+    {
+        var n = queue.Count;
+        if (scratch.Length < n) scratch = new T[Math.Max(n, scratch.Length * 2)];
+        queue.CopyTo(scratch);
+        queue.Clear();
+        return n;
     }
 }
 

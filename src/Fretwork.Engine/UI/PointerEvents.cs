@@ -22,6 +22,9 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>When the current event happened, in seconds of the runtime's real time.</summary>
+    public double Time { get; internal set; }
+
     /// <summary>What is under the pointer now.</summary>
     public TouchHit CurrentHit { get; internal set; }
 
@@ -75,6 +78,7 @@ public sealed class PointerEventSystem
             var e = events[i];
             if (!input.Accepts(e.Id)) continue;
             if (!pointers.TryGetValue(e.Id, out var data)) pointers[e.Id] = data = new PointerEventData(e.Id) { Position = e.Position };
+            data.Time = e.Time;
             data.Delta = e.Position - data.Position;
             data.Position = e.Position;
             data.CurrentHit = HitTester.Raycast(e.Position);

@@ -1,5 +1,6 @@
 using Fretwork.Engine;
 using Fretwork.Game.Scenes.Gallery;
+using Fretwork.Game.Scenes.RhythmGame;
 using Fretwork.Game.Scenes.SoloMode;
 using Fretwork.Game.Scenes.TitleCards;
 using Guitar;
@@ -21,7 +22,7 @@ public static class SceneCatalog
         scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => TitleCardScenes.BuildSideScreen("More Apps", "More apps text",
             "More instruments from the Fretwork workshop are on their way."));
         scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => RhythmGame.DemoSplashSceneBuilder.Build());
-        scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => TitleCardScenes.BuildDemoGame());
+        scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => DemoGuitarSceneBuilder.Build());
         GalleryScene.Register(scenes);
     }
 }

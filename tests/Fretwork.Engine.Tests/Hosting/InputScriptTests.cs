@@ -66,7 +66,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Player_feeds_due_commands_through_the_input_queue()
+    public void Player_feeds_due_commands_through_the_input_queue_stamped_with_their_scripted_time()
     {
         using var host = new HeadlessHost();
         var shots = new List<string>();
@@ -75,12 +75,14 @@ public class InputScriptTests
         var pointers = new List<PointerEvent>();
         host.Runtime.Input.Pointer += pointers.Add;
         var spaceFrames = 0;
+        var keyTimes = new List<double>();
 
         while (!host.Runtime.QuitRequested && host.Runtime.Clock.FrameCount < 200)
         {
             player.Update();
             host.Step();
             if (host.Runtime.Input.GetKeyDown("Space")) spaceFrames++;
+            keyTimes.AddRange(host.Runtime.Input.FrameKeyEvents.Select(k => k.Time));
             if (host.Runtime.Clock.RealtimeSinceStartup < 0.45) Assert.Empty(shots);
         }
 
@@ -89,11 +91,12 @@ public class InputScriptTests
         Assert.InRange(host.Runtime.Clock.RealtimeSinceStartup, 1.5, 1.6);
         Assert.Equal(new[]
         {
-            new PointerEvent(0, PointerPhase.Down, new Vector2(10, 20)),
-            new PointerEvent(0, PointerPhase.Move, new Vector2(30, 40)),
-            new PointerEvent(0, PointerPhase.Up, new Vector2(30, 40)),
+            new PointerEvent(0, PointerPhase.Down, new Vector2(10, 20), 0.1),
+            new PointerEvent(0, PointerPhase.Move, new Vector2(30, 40), 0.1),
+            new PointerEvent(0, PointerPhase.Up, new Vector2(30, 40), 1.0),
         }, pointers);
         Assert.Equal(1, spaceFrames);
+        Assert.Equal(new[] { 0.5, 0.5 }, keyTimes);
         Assert.Equal(new[] { "a.png" }, shots);
     }
 

@@ -32,13 +32,4 @@ public static class TitleCardScenes
         TitleCard.Build(title, textId, text,
             new TitleCard.ButtonSpec("Back", () => GameManager.Instance.LoadLastOpenModeScene(true), "Escape"));
     }
-
-    public static void BuildDemoGame()
-    {
-        TitleCard.Build("Rhythm Game", "Rhythm game text", "Notes fall along four strings in time with the song.",
-            new TitleCard.ButtonSpec("Back", ReturnFromDemo, "Escape"));
-    }
-
-    /// <summary>The rhythm game returns through its splash to the guitar mode it was entered from.</summary>
-    private static void ReturnFromDemo() => GuitarGame.GameManager.Instance.BackToBaseScene();
 }
