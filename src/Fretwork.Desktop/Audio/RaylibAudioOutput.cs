@@ -15,7 +15,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     // The unmanaged callback cannot capture state, so the one open device's mixer lives here.
     private static AudioMixer activeMixer;
-    private static Exception lastCallbackError;
+    private static readonly RenderErrorLog CallbackErrors = new("Raylib audio device");
 
     private readonly AudioStream stream;
     private bool running;
@@ -27,8 +27,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool IsRunning => running;
     public string Description => $"{Name}: {SampleRate} Hz, stereo float, {BlockFrames} frames per block";
 
-    /// <summary>The last exception thrown while rendering in the callback (the block was played as silence).</summary>
-    public static Exception LastCallbackError => lastCallbackError;
+    /// <summary>The last exception thrown while rendering in the callback (the block was played as silence; the first is logged).</summary>
+    public static Exception LastCallbackError => CallbackErrors.Last;
 
     private RaylibAudioOutput(AudioStream stream, int sampleRate)
     {
@@ -108,7 +108,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         catch (Exception e)
         {
             // An exception must never cross into native code.
-            lastCallbackError = e;
+            CallbackErrors.Record(e);
             output.Clear();
         }
     }

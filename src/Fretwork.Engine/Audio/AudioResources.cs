@@ -14,7 +14,8 @@ public static class AudioResources
 
     /// <summary>
     /// Every clip directly inside <paramref name="folder"/>, in ordinal file-name order, decoded on
-    /// several threads (each file is independent). Files that fail to decode are left out.
+    /// several threads (each file is independent). Files that fail to decode, or are still decoding when the
+    /// deadline passes, are left out.
     /// Null when the folder does not exist.
     /// </summary>
     public static AudioClip[] LoadFolder(ResourceStore store, string folder)
@@ -33,8 +34,20 @@ public static class AudioResources
             .Select(name => relativeFolder.Length == 0 ? name : relativeFolder + "/" + name)
             .ToArray();
 
-        var clips = new AudioClip[paths.Length];
-        Parallel.For(0, paths.Length, i => clips[i] = store.Load<AudioClip>(paths[i]));
-        return clips.Where(c => c != null).ToArray();
+        // Each decode stops itself at its deadline; this wait is the backstop for one stuck inside the decoder.
+        var loads = paths.Select(p => Task.Run(() => store.Load<AudioClip>(p))).ToArray();
+        var patience = DecodeLimits.Default.Deadline + TimeSpan.FromSeconds(5);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var clips = new List<AudioClip>(paths.Length);
+        for (var i = 0; i < loads.Length; i++)
+        {
+            var left = patience - clock.Elapsed;
+            if (loads[i].Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                if (loads[i].Result != null) clips.Add(loads[i].Result);
+            }
+            else Log.Error($"Resource '{paths[i]}' took longer than {patience.TotalSeconds:0} s to load; left out");
+        }
+        return clips.ToArray();
     }
 }

@@ -22,6 +22,9 @@ public sealed class NullAudioOutput : IAudioOutput
     /// <summary>Set when a render failed; the thread keeps going.</summary>
     public Exception LastError { get; private set; }
 
+    /// <summary>Render failures: the first is logged, the rest counted.</summary>
+    public RenderErrorLog Errors { get; } = new("Null audio output");
+
     public NullAudioOutput(AudioMixer mixer, int blockFrames = AudioMixer.MaxChunkFrames)
     {
         ArgumentNullException.ThrowIfNull(mixer);
@@ -66,6 +69,7 @@ public sealed class NullAudioOutput : IAudioOutput
                 catch (Exception e)
                 {
                     LastError = e;
+                    Errors.Record(e);
                 }
                 rendered += BlockFrames;
             }

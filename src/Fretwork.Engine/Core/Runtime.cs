@@ -120,7 +120,11 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         Clock.Advance(unscaledDeltaSeconds, realtime());
         Resources.CompleteReadyRequests();
+        Platform.Links.DeliverFailures();
         Scenes.ProcessPendingLoad();
+        // A scene loaded this frame starts before any input reaches it (its Start loads what touches use);
+        // the second pass starts objects that input handlers create.
+        Lifecycle.RunStart();
         Input.BeginFrame();
         Gestures.ProcessFrame();
         PointerEvents.ProcessFrame();

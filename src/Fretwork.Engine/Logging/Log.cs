@@ -93,24 +93,71 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLine line) => Console.Error.WriteLine(line.ToString());
 }
 
-/// <summary>Appends lines to a log file; opened lazily so a read-only folder only costs a warning on stderr.</summary>
+/// <summary>
+/// Appends lines to a log file that several running copies of the program may share. Each line goes out in one
+/// write under a lock file, so lines from two processes never interleave; when the file would pass
+/// <see cref="MaxBytes"/> it is rotated ("fretwork.log" → ".1" → … → "." + <see cref="KeptFiles"/>, the oldest dropped).
+/// The constructor opens the file once, so an unwritable folder fails there and costs only a warning.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+    public const int KeptFiles = 3;
+    private static readonly TimeSpan LockPatience = TimeSpan.FromMilliseconds(250);
 
-    public FileLogSink(string path)
+    private readonly object gate = new();
+    private readonly string lockPath;
+    private bool disposed;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        lockPath = Path + ".lock";
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        using (new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
     }
+
+    public string Path { get; }
+    public long MaxBytes { get; }
 
     public void Write(LogLine line)
     {
-        lock (writer) writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n");
+        lock (gate)
+        {
+            if (disposed) return;
+            using var crossProcess = AcquireLock();
+            var length = new FileInfo(Path) is { Exists: true } f ? f.Length : 0;
+            if (length > 0 && length + bytes.Length > MaxBytes) Rotate();
+            // Reopened for every line: another process may have rotated the file since the last one.
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file.Write(bytes);
+        }
+    }
+
+    private void Rotate()
+    {
+        File.Delete($"{Path}.{KeptFiles}");
+        for (var n = KeptFiles - 1; n >= 1; n--)
+            if (File.Exists($"{Path}.{n}")) File.Move($"{Path}.{n}", $"{Path}.{n + 1}", true);
+        File.Move(Path, Path + ".1", true);
+    }
+
+    /// <summary>An exclusive hold on the lock file; null (write anyway) when another process keeps it too long.</summary>
+    private FileStream AcquireLock()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (clock.Elapsed < LockPatience) { Thread.Sleep(1); }
+            catch (IOException) { return null; }
+        }
     }
 
     public void Dispose()
     {
-        lock (writer) writer.Dispose();
+        lock (gate) disposed = true;
     }
 }

@@ -82,6 +82,21 @@ public class AudioFileTests
         Assert.Equal(0.5, Peak(clip.Samples), 0.05);
     }
 
+    [Fact]
+    public void Ogg_decoding_stays_within_what_the_file_can_hold_and_its_deadline()
+    {
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "sine440_mono.ogg"));
+        // A granule position of 2^33 once sized the buffer at 4 GB and froze the load.
+        var crafted = OggPages.WithGranule(ogg, -1, 1L << 33);
+        var tooLong = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(crafted), AudioFormat.OggVorbis, "crafted"));
+        Assert.Contains("more than its 4193 bytes can hold", tooLong.Message);
+
+        var strict = new DecodeLimits { MaxSeconds = 0.1 };
+        Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(ogg), AudioFormat.OggVorbis, "long", strict));
+        var late = new DecodeLimits { Deadline = TimeSpan.Zero };
+        Assert.Contains("took longer", Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(ogg), AudioFormat.OggVorbis, "slow", late)).Message);
+    }
+
     public static TheoryData<string, byte[], AudioFormat, string> CorruptFiles()
     {
         var good = HandMadeWav(16, false, 2, false, Values);

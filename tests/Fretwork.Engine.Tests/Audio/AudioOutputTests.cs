@@ -39,4 +39,28 @@ public class AudioOutputTests
         Assert.True(mixer.DspTime <= elapsed + (double)output.BlockFrames / mixer.SampleRate, "the clock never runs ahead of real time");
         Assert.False(output.IsRunning);
     }
+
+    [Fact]
+    public void AFailingRenderPlaysSilenceAndIsLoggedOnce()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var mixer = new AudioMixer();
+            mixer.AddTap(new ThrowingTap());
+            var output = new NullAudioOutput(mixer, blockFrames: 64);
+            output.Start();
+            Assert.True(SpinWait.SpinUntil(() => output.Errors.Count >= 3, 5000), "the audio thread stopped rendering");
+            output.Stop();
+            Assert.True(SpinWait.SpinUntil(() => log.Contains(LogLevel.Error, "rendering a block failed"), 5000));
+            Assert.Single(log.Lines, l => l.Text.Contains("rendering a block failed") && l.Text.Contains("tap broke"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    private sealed class ThrowingTap : IAudioTap
+    {
+        public void OnAudioRendered(ReadOnlySpan<float> interleavedStereo, int frames, int sampleRate) => throw new InvalidOperationException("tap broke");
+    }
 }

@@ -42,4 +42,24 @@ public class SceneTests
         Assert.Equal("One", host.Runtime.Scenes.ActiveScene.Name);
         Assert.True(host.LogSink.Contains(LogLevel.Error, "Nowhere"));
     }
+
+    [Fact]
+    public void ANewSceneHasStartedBeforeInputOfItsFirstFrameReachesIt()
+    {
+        using var host = new HeadlessHost();
+        Probe probe = null;
+        host.Runtime.Scenes.Register("One", _ => { new Node("InOne").AddComponent<Probe>(p => probe = p); });
+        bool? startedWhenInputArrived = null;
+        host.Runtime.BeforeUpdate += () => { if (probe != null) startedWhenInputArrived ??= probe.HasStarted; };
+        host.Runtime.Scenes.LoadScene("One");
+        host.Step();
+        Assert.True(startedWhenInputArrived);
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public bool HasStarted { get; private set; }
+
+        protected override void Start() => HasStarted = true;
+    }
 }

@@ -50,7 +50,7 @@ public class ScreenWindowsTests
     {
         using var f = new ScreenFixture();
         string opened = null;
-        f.Runtime.Platform.Links.Launch = url => { opened = url; return true; };
+        f.Runtime.Platform.Links.Launch = url => { opened = url; return Task.FromResult(true); };
 
         f.Key("Escape");
         f.Tap(f.Find("No"));
