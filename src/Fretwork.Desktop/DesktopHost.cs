@@ -7,11 +7,13 @@ using Raylib_cs;
 namespace Fretwork.Desktop;
 
 /// <summary>
-/// Runs a runtime in a desktop window: each frame steps the runtime with the frame's duration, draws
-/// what the cameras see and presents it, until the window closes, the game quits or the time limit
-/// passes. Minimising the window pauses the application; restoring resumes it. Input is read right
-/// after each frame is presented and then about every millisecond while the loop waits for the next
-/// frame, so every event is stamped within a millisecond or two of when the window received it.
+/// Runs a runtime in a desktop window: each frame steps the runtime with the frame's duration, composes
+/// what the cameras see and, when that differs from the picture on screen (or input arrived, or a
+/// screenshot is due), draws and presents it, until the window closes, the game quits or the time limit
+/// passes. An unchanged frame is not drawn again: the last one stays on screen while the runtime and the
+/// audio go on. Minimising the window pauses the application; restoring resumes it. Input is read right
+/// after each frame and then about every millisecond while the loop waits for the next frame, so every
+/// event is stamped within a millisecond or two of when the window received it.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -49,7 +51,9 @@ public sealed class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var quality = runtime.Platform.Quality;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (quality.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
+        // No multisampling: every mesh carries its own one-pixel fading fringe, and on software GL a
+        // multisampled window costs about four times the fill of every pixel, cleared or not.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -67,34 +71,64 @@ public sealed class DesktopHost
         var input = new WindowInput(runtime);
         var pacerClock = System.Diagnostics.Stopwatch.StartNew();
         double Now() => pacerClock.Elapsed.TotalSeconds;
-        var pacer = new FramePacer(Now, deadline => WaitPollingInput(deadline, Now, input)) { TargetFrameRate = quality.TargetFrameRate };
+        var pacer = new FramePacer(Now, deadline => WaitPollingInput(deadline, Now, input, spin: true),
+            deadline => WaitPollingInput(deadline, Now, input, spin: false)) { TargetFrameRate = quality.TargetFrameRate };
         var shaper = new WindowShaper(runtime, options.Width, options.Height);
         var meter = new FrameRateMeter();
+        var stats = new FrameStats();
+        var previousStart = 0.0;
+        var drewOnce = false;
         try
         {
             while (true)
             {
+                var start = Now();
                 ReportWindow();
                 runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
                 scriptPlayer?.Update();
-                runtime.Step(Raylib.GetFrameTime());
+                runtime.Step(drewOnce ? start - previousStart : 0);
+                previousStart = start;
+                var stepped = Now();
                 shaper.ApplyPending();
                 pacer.TargetFrameRate = quality.TargetFrameRate;
 
                 var last = runtime.QuitRequested || Raylib.WindowShouldClose() || TimeIsUp();
-                Raylib.BeginDrawing();
-                renderer.Draw();
-                TakeScreenshots(last);
-                Raylib.EndDrawing(); // polls the window's events
+                var frame = renderer.Compose();
+                var composed = Now();
+                var draw = !drewOnce || frame.Changed || runtime.Input.HadInputThisFrame || pendingScreenshots.Count > 0
+                           || (last && options.ScreenshotPath != null);
+                double drawn = composed, presented = composed;
+                if (draw)
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw(frame);
+                    TakeScreenshots(last);
+                    drawn = Now();
+                    Raylib.EndDrawing(); // polls the window's events
+                    presented = Now();
+                    drewOnce = true;
+                    var screen = runtime.Platform.Screen;
+                    stats.Pixels(runtime.Scenes.ActiveScene?.Name, frame.PixelsDrawn, frame.PixelsDirect, screen.Width * screen.Height);
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                }
                 input.Poll();
+                stats.Frame(Now() - start, stepped - start, composed - stepped, drawn - composed, presented - drawn, draw);
                 meter.Frame(runtime.Clock.RealtimeSinceStartup);
-                pacer.WaitForNextFrame();
+                pacer.WaitForNextFrame(precise: draw);
                 if (last) break;
             }
         }
         finally
         {
             Log.Info($"Average frame rate: {meter.Average:0} FPS (typical frame {meter.MedianFrameRate:0} FPS)");
+            foreach (var line in stats.Report(renderer.LayerRedraws))
+            {
+                Log.Info(line);
+                if (options.ShowStats) Console.WriteLine(line);
+            }
             shaper.Dispose();
             runtime.Shutdown();
             renderer.Dispose();
@@ -103,18 +137,23 @@ public sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>Sleeps toward the deadline in steps of a millisecond, reading the window's input after each.</summary>
-    private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input)
+    /// <summary>
+    /// Sleeps toward the deadline in steps of a millisecond, reading the window's input after each. With
+    /// <paramref name="spin"/> the last stretch is spun so the next frame starts on the dot; after a frame
+    /// that presented nothing that precision buys nothing and the whole wait is slept.
+    /// </summary>
+    private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input, bool spin)
     {
+        var margin = spin ? SpinSeconds : 0;
         while (true)
         {
             var remaining = deadline - now();
-            if (remaining <= SpinSeconds) break;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(InputPollSeconds, remaining - SpinSeconds)));
+            if (remaining <= margin) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(InputPollSeconds, remaining - margin)));
             Raylib.PollInputEvents();
             input.Poll();
         }
-        while (now() < deadline) Thread.SpinWait(50);
+        while (spin && now() < deadline) Thread.SpinWait(50);
     }
 
     private static bool DisplayAvailable() =>

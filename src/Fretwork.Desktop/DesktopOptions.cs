@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     /// <summary>WAV file to receive the mixer's output (the audio device hook-up reads it).</summary>
     public string RecordAudioPath { get; set; }
 
+    /// <summary>Print the frame-cost report (frame times, frames drawn and skipped, CPU, overdraw) at exit.</summary>
+    public bool ShowStats { get; set; }
     /// <summary>The rhythm game plays every song by itself (its bot presses each note on time).</summary>
     public bool Autoplay { get; set; }
 

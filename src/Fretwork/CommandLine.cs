@@ -21,6 +21,7 @@ public static class CommandLine
           --exit-after SECONDS    quit after that much real time
           --screenshot FILE       write the last drawn frame to FILE (PNG) just before exit
           --record-audio FILE.wav record the sound output to FILE.wav
+          --stats                 print the frame-cost report at exit (it is always in the log)
           --autoplay              the rhythm game plays its songs by itself
           --help                  show this text
         """;
@@ -35,6 +36,7 @@ public static class CommandLine
             switch (flag)
             {
                 case "--help" or "-h": options.ShowHelp = true; break;
+                case "--stats": options.ShowStats = true; break;
                 case "--autoplay": options.Autoplay = true; break;
                 case "--exit-after": options.ExitAfterSeconds = Seconds(flag, Value()); break;
                 case "--screenshot": options.ScreenshotPath = Path(flag, Value()); break;

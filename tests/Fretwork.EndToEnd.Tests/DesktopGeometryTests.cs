@@ -140,6 +140,6 @@ public class DesktopGeometryTests
         node.Transform.LocalPosition = new Vector3(x, 0, 0);
         node.Transform.LocalRotation = degrees;
         var shape = node.AddComponent<ShapeRenderer>(s => s.Size = new Vector2(2f, 1f));
-        Assert.Equal(skipped, SceneRenderer.OutsideView(shape, SceneRenderer.VisibleArea(camera)));
+        Assert.Equal(skipped, FrameComposer.OutsideView(shape, shape.Transform.LocalToWorld, FrameComposer.VisibleArea(camera)));
     }
 }

@@ -8,18 +8,28 @@ namespace Fretwork.Desktop.Rendering;
 public readonly record struct GlyphMetrics(Rectangle Source, Vector2 Offset, float Advance);
 
 /// <summary>
-/// One font rasterised at one size into a mipmapped atlas.
+/// One font rasterised at one size into a mipmapped atlas: the atlas's texture and each glyph's place in it.
 /// </summary>
-public sealed unsafe class AtlasFont : IDisposable
+public sealed class AtlasFont : IDisposable
 {
-    private readonly Dictionary<int, GlyphMetrics> glyphs = new();
-    private readonly bool owned;
+    private readonly Dictionary<int, GlyphMetrics> glyphs;
+    private readonly Action release;
     private readonly GlyphMetrics fallback;
 
-    public AtlasFont(Font font, bool owned)
+    public AtlasFont(uint textureId, Vector2 atlasSize, float lineHeight, Dictionary<int, GlyphMetrics> glyphs, Action release = null)
     {
-        Font = font;
-        this.owned = owned;
+        TextureId = textureId;
+        AtlasSize = atlasSize;
+        LineHeight = lineHeight;
+        this.glyphs = glyphs;
+        this.release = release;
+        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
+    }
+
+    /// <summary>The atlas of a font raylib loaded; <paramref name="owned"/> fonts are unloaded on dispose.</summary>
+    public static unsafe AtlasFont FromRaylib(Font font, bool owned)
+    {
+        var glyphs = new Dictionary<int, GlyphMetrics>();
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var info = font.Glyphs[i];
@@ -29,22 +39,26 @@ public sealed unsafe class AtlasFont : IDisposable
             var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
             glyphs[info.Value] = new GlyphMetrics(source, new Vector2(info.OffsetX - pad, info.OffsetY - pad), advance);
         }
-        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
+        return new AtlasFont(font.Texture.Id, new Vector2(font.Texture.Width, font.Texture.Height), font.BaseSize, glyphs,
+            owned ? () => Raylib.UnloadFont(font) : null);
     }
 
-    public Font Font { get; }
-    public uint TextureId => Font.Texture.Id;
-    public Vector2 AtlasSize => new(Font.Texture.Width, Font.Texture.Height);
+    public uint TextureId { get; }
+    public Vector2 AtlasSize { get; }
 
     /// <summary>Height of a line box in atlas pixels.</summary>
-    public float LineHeight => Font.BaseSize;
+    public float LineHeight { get; }
 
     public GlyphMetrics Glyph(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
 
-    public void Dispose()
-    {
-        if (owned) Raylib.UnloadFont(Font);
-    }
+    public void Dispose() => release?.Invoke();
+}
+
+/// <summary>The typefaces text is drawn with.</summary>
+public interface IFontSource
+{
+    FontFace Regular { get; }
+    FontFace Bold { get; }
 }
 
 /// <summary>
@@ -71,7 +85,7 @@ public sealed class FontFace : IDisposable
 }
 
 /// <summary>The regular and bold faces from "Fonts/" in the resources folder.</summary>
-public sealed class FontLibrary : IDisposable
+public sealed class FontLibrary : IFontSource, IDisposable
 {
     public static readonly int[] AtlasPixelSizes = { 24, 48, 96 };
     public const string RegularFile = "DejaVuSans.ttf";
@@ -135,7 +149,7 @@ public sealed class FontLibrary : IDisposable
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             font.Texture = texture;
-            atlases.Add(new AtlasFont(font, owned: true));
+            atlases.Add(AtlasFont.FromRaylib(font, owned: true));
         }
         if (atlases.Count == 0)
         {
@@ -145,7 +159,7 @@ public sealed class FontLibrary : IDisposable
         return new FontFace(atlases.ToArray());
     }
 
-    private static FontFace BuiltIn() => new(new[] { new AtlasFont(Raylib.GetFontDefault(), owned: false) });
+    private static FontFace BuiltIn() => new(new[] { AtlasFont.FromRaylib(Raylib.GetFontDefault(), owned: false) });
 
     /// <summary>Latin, Latin-1, Latin Extended-A, Greek, Cyrillic, typographic punctuation and music signs.</summary>
     public static int[] Codepoints()

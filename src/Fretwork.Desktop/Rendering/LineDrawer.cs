@@ -10,8 +10,8 @@ public static class LineDrawer
     {
         var count = r.PositionCount;
         if (count < 2) return;
-        var world = new Vector2[count];
-        var along = new float[count];
+        var world = ctx.Points.Take(count);
+        var along = ctx.Lengths.Take(count);
         for (var i = 0; i < count; i++)
         {
             world[i] = r.WorldPoint(i);
@@ -39,14 +39,12 @@ public static class LineDrawer
     /// the texture is tinted by the line's colours. A one-pixel fringe fades the edges like plain lines.
     /// Returns false when the texture cannot be had, so the line is drawn plain.
     /// </summary>
-    private static bool DrawTextured(DrawContext ctx, LineRenderer r, in CameraView view, Vector2[] world, float[] along, float length)
+    private static bool DrawTextured(DrawContext ctx, LineRenderer r, in CameraView view, ReadOnlySpan<Vector2> world, ReadOnlySpan<float> along, float length)
     {
-        var texture = ctx.Textures.Get(r.Texture, ctx.Quality.TextureMipLimit);
-        if (texture == null) return false;
-        Raylib_cs.Raylib.SetTextureWrap(texture.Value, Raylib_cs.TextureWrap.Repeat);
+        if (!ctx.Textures.IsAvailable(r.Texture, ctx.Quality.TextureMipLimit)) return false;
 
         var n = world.Length;
-        var screen = new Vector2[n];
+        var screen = ctx.MorePoints.Array(n);
         for (var i = 0; i < n; i++) screen[i] = Vector2.Transform(world[i], view.WorldToScreen);
         float vTop = r.TextureOffset.Y, vBottom = r.TextureOffset.Y + r.TextureScale.Y;
 
@@ -69,7 +67,7 @@ public static class LineDrawer
         }
 
         var batch = ctx.Batch;
-        batch.Begin(texture.Value.Id);
+        batch.Begin(r.Texture, repeat: true);
         Vertex top0 = default, bottom0 = default, outerTop0 = default, outerBottom0 = default;
         for (var i = 0; i < n; i++)
         {

@@ -1,61 +1,59 @@
 using System.Numerics;
 using Fretwork.Engine;
-using Raylib_cs;
 
 namespace Fretwork.Desktop.Rendering;
 
-/// <summary>Draws particles (world positions, sizes as diameters) as soft round dots or with their sprite.</summary>
+/// <summary>Draws particles (world positions, sizes as diameters) as soft round dots or with their sprite, one quad each.</summary>
 public static class ParticleDrawer
 {
     public static void Draw(DrawContext ctx, ParticleRenderer r, in CameraView view)
     {
         var particles = r.Particles;
         if (particles.Length == 0) return;
-        ctx.Batch.End();
-        if (r.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        try
+        var sprite = r.ParticleSprite;
+        if (sprite != null && !ctx.Textures.IsAvailable(sprite.Image, ctx.Quality.TextureMipLimit)) sprite = null;
+        ctx.Batch.Begin(sprite?.Image ?? SoftDotImage, additive: r.Additive);
+        foreach (ref readonly var p in particles)
         {
-            var sprite = r.ParticleSprite;
-            var texture = sprite == null ? null : ctx.Textures.Get(sprite.Image, ctx.Quality.TextureMipLimit);
-            ctx.Batch.Begin(texture?.Id ?? 0);
-            foreach (ref readonly var p in particles)
-            {
-                var color = Rgba.From(p.Color * r.Color);
-                if (color.A == 0 || p.Size <= 0) continue;
-                var centre = Vector2.Transform(p.Position, view.WorldToScreen);
-                var radius = p.Size / 2 * view.PixelsPerUnit;
-                if (texture != null) SpriteQuad(ctx.Batch, sprite, centre, radius, p.Rotation, color);
-                else SoftDot(ctx.Batch, centre, radius, color);
-            }
-            ctx.Batch.End();
-        }
-        finally
-        {
-            if (r.Additive) Raylib.EndBlendMode();
+            var color = Rgba.From(p.Color * r.Color);
+            if (color.A == 0 || p.Size <= 0) continue;
+            var centre = Vector2.Transform(p.Position, view.WorldToScreen);
+            var radius = p.Size / 2 * view.PixelsPerUnit;
+            if (sprite != null) SpriteQuad(ctx.Batch, sprite, centre, radius, p.Rotation, color);
+            else SoftDot(ctx.Batch, centre, radius, color);
         }
     }
 
-    /// <summary>Full colour in the middle, fading to nothing at the rim.</summary>
-    private static void SoftDot(TriangleBatch batch, Vector2 centre, float radius, Rgba color)
+    private const int DotPixels = 64;
+
+    /// <summary>
+    /// A white dot whose opacity is full in the middle, 0.6 at half the radius and nothing at the rim,
+    /// falling linearly in between: one quad per particle instead of a fan of triangles.
+    /// </summary>
+    public static readonly ImageSource SoftDotImage = MakeSoftDot();
+
+    private static ImageSource MakeSoftDot()
     {
-        var steps = Math.Clamp((int)radius, 8, 24);
-        var mid = color.ScaleAlpha(0.6f);
-        var rim = color.WithAlpha(0);
-        var c = new Vertex(centre, color);
-        for (var i = 0; i < steps; i++)
+        var rgba = new byte[DotPixels * DotPixels * 4];
+        for (var y = 0; y < DotPixels; y++)
+        for (var x = 0; x < DotPixels; x++)
         {
-            var a0 = i * MathF.Tau / steps;
-            var a1 = (i + 1) * MathF.Tau / steps;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var m0 = new Vertex(centre + d0 * radius * 0.5f, mid);
-            var m1 = new Vertex(centre + d1 * radius * 0.5f, mid);
-            batch.Triangle(c, m0, m1);
-            batch.Quad(m0, new Vertex(centre + d0 * radius, rim), new Vertex(centre + d1 * radius, rim), m1);
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(DotPixels / 2f)) / (DotPixels / 2f);
+            var alpha = d < 0.5f ? 1f - 0.8f * d : MathF.Max(0f, 1.2f * (1f - d));
+            var i = (y * DotPixels + x) * 4;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = (byte)MathF.Round(alpha * 255f);
         }
+        return ImageSource.FromPixels(DotPixels, DotPixels, rgba);
     }
 
-    private static void SpriteQuad(TriangleBatch batch, Sprite sprite, Vector2 centre, float radius, float rotationDegrees, Rgba color)
+    private static void SoftDot(MeshBuilder batch, Vector2 centre, float radius, Rgba color)
+    {
+        Vertex V(float x, float y) => new(centre + new Vector2(x, y) * radius, new Vector2((x + 1) / 2, (y + 1) / 2), color);
+        batch.Quad(V(-1, -1), V(1, -1), V(1, 1), V(-1, 1));
+    }
+
+    private static void SpriteQuad(MeshBuilder batch, Sprite sprite, Vector2 centre, float radius, float rotationDegrees, Rgba color)
     {
         var src = sprite.Source;
         float w = sprite.Image.Width, h = sprite.Image.Height;

@@ -11,7 +11,7 @@ public static class PolygonPainter
 {
     private const float Fringe = 1f;
 
-    public static void Fill(TriangleBatch batch, IReadOnlyList<Vector2> local, Matrix3x2 toScreen,
+    public static void Fill(MeshBuilder batch, IReadOnlyList<Vector2> local, Matrix3x2 toScreen,
         Func<Vector2, Rgba> color, Func<Vector2, Vector2> uv = null, bool smoothEdges = false)
     {
         var n = local.Count;
@@ -26,7 +26,7 @@ public static class PolygonPainter
         if (smoothEdges) AddFringe(batch, screen);
     }
 
-    private static void AddFringe(TriangleBatch batch, Vertex[] polygon)
+    private static void AddFringe(MeshBuilder batch, Vertex[] polygon)
     {
         var n = polygon.Length;
         var centre = Vector2.Zero;

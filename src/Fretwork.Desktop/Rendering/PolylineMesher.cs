@@ -32,7 +32,7 @@ public sealed class PolylineMesher
         colors.Add(color);
     }
 
-    public void Draw(TriangleBatch batch, bool closed)
+    public void Draw(MeshBuilder batch, bool closed)
     {
         if (closed && points.Count > 2 && Vector2.DistanceSquared(points[0], points[^1]) < 1e-6f)
         {
@@ -79,7 +79,7 @@ public sealed class PolylineMesher
         return new Vector2(-d.Y, d.X);
     }
 
-    private void Segment(TriangleBatch batch, int i, int j, Vector2 mi, Vector2 mj)
+    private void Segment(MeshBuilder batch, int i, int j, Vector2 mi, Vector2 mj)
     {
         var (coreI, colorI) = Core(i);
         var (coreJ, colorJ) = Core(j);

@@ -4,113 +4,227 @@ using Raylib_cs;
 namespace Fretwork.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame: every enabled camera in depth order clears its viewport (when asked) and draws the
-/// visible renderers its culling mask admits, in sorting order, clipped to its viewport and to each
-/// renderer's clip rectangle. With no camera the window is cleared to a dark colour.
+/// Draws a frame's <see cref="DrawList"/> with raylib: clears, kept meshes sent as they are, and cached
+/// layers drawn into textures when stale and shown as one quad each. With no camera the window is
+/// cleared to a dark colour.
+/// Every change of scissor or blending sends raylib's batch to the driver, so state changes only when
+/// it has to.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+
     public static readonly Engine.Color NoCameraColor = new(0.1f, 0.1f, 0.12f);
 
+    // GL blend factors for premultiplied layers.
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
     private readonly Runtime runtime;
-    private readonly DrawContext ctx;
-    private readonly HashSet<Renderer> failed = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache textures;
+    private readonly FontLibrary fonts;
+    private readonly Texture2D white;
+    private readonly Dictionary<int, RenderTexture2D> layerTextures = new();
     private PixelBox? scissor;
+    private bool additive;
 
     public SceneRenderer(Runtime runtime)
     {
         this.runtime = runtime;
-        ctx = new DrawContext(new TriangleBatch(), new TextureCache(runtime.Resources.Root), new FontLibrary(runtime.Resources.Root), runtime.Platform.Quality);
+        textures = new TextureCache(runtime.Resources.Root);
+        fonts = new FontLibrary(runtime.Resources.Root);
+        var image = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255));
+        white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Composer = new FrameComposer(runtime, new DrawContext(textures, fonts, runtime.Platform.Quality));
     }
 
-    public void Draw()
+    public FrameComposer Composer { get; }
+
+    /// <summary>How many times a cached layer has been drawn into its texture.</summary>
+    public long LayerRedraws { get; private set; }
+
+    /// <summary>Builds the frame's draw list (no drawing yet); its <see cref="DrawList.Changed"/> says whether drawing is needed.</summary>
+    public DrawList Compose()
     {
         runtime.MakeCurrent();
-        Rlgl.DisableBackfaceCulling();
         var screen = runtime.Platform.Screen;
-        var cameras = Camera.AllEnabled().ToList();
-        Raylib.ClearBackground(ToRaylib(cameras.Count == 0 ? NoCameraColor : Engine.Color.Black));
-        if (cameras.Count > 0)
-        {
-            var renderers = Renderer.Visible().ToList();
-            foreach (var camera in cameras) DrawCamera(new CameraView(camera, screen.Width, screen.Height), renderers);
-        }
-        SetScissor(null);
-        ctx.Textures.EndFrame();
+        return Composer.Compose(screen.Width, screen.Height);
     }
 
-    private void DrawCamera(CameraView view, List<Renderer> renderers)
+    /// <summary>Draws a composed frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(DrawList frame)
     {
-        var viewport = view.ViewportPixels;
-        SetScissor(viewport);
-        if (view.Camera.ClearBackground)
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRaylib(frame.NoCamera ? NoCameraColor : Engine.Color.Black));
+        foreach (var step in frame.Steps)
         {
-            // A clear is immediate while drawing is batched: earlier cameras' triangles must land first.
-            ctx.Batch.End();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.ClearBackground(ToRaylib(view.Camera.BackgroundColor));
-        }
-        var visible = VisibleArea(view.Camera);
-        foreach (var r in renderers)
-        {
-            if (!view.Camera.Draws(r.Node) || failed.Contains(r) || OutsideView(r, visible)) continue;
-            SetScissor(r.ClipRect is { } clip ? viewport.Intersect(view.ToScreen(clip)) : viewport);
-            try { DrawOne(r, view); }
-            catch (Exception e)
+            switch (step.Kind)
             {
-                failed.Add(r);
-                Log.Error($"Renderer on '{r.Node?.Name}' could not be drawn and is skipped: {e.Message}");
+                case DrawStepKind.Clear:
+                    SetScissor(step.Scissor);
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.ClearBackground(ToRaylib(step.ClearColor));
+                    break;
+                case DrawStepKind.Mesh:
+                    SetScissor(step.Scissor);
+                    Submit(step.Mesh, 0, 0);
+                    break;
+                case DrawStepKind.Layer:
+                    ShowLayer(step.Layer);
+                    break;
             }
         }
-        ctx.Batch.End();
+        SetAdditive(false);
+        SetScissor(null);
+        textures.EndFrame();
+        ReleaseUnusedLayers(frame);
     }
 
-    internal static WorldRect VisibleArea(Camera camera)
+    /// <summary>Sends a mesh's runs to raylib's batch, shifted by (-dx, -dy) pixels.</summary>
+    private void Submit(Mesh mesh, float dx, float dy)
     {
-        var centre = camera.Transform.Position;
-        return WorldRect.FromCenter(new System.Numerics.Vector2(centre.X, centre.Y), new System.Numerics.Vector2(camera.ViewWidth, camera.ViewHeight));
+        var vertices = mesh.Vertices;
+        foreach (var run in mesh.Runs)
+        {
+            var id = TextureOf(run);
+            if (id == 0) continue;
+            SetAdditive(run.Additive);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var v in vertices.Slice(run.Start, run.Count))
+            {
+                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X - dx, v.Position.Y - dy);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private uint TextureOf(in MeshRun run) => run.Texture switch
+    {
+        null => white.Id,
+        ImageSource image => textures.Get(image, runtime.Platform.Quality.TextureMipLimit, run.Repeat)?.Id ?? 0,
+        AtlasFont font => font.TextureId,
+        _ => 0,
+    };
+
+    private void ShowLayer(CachedLayer layer)
+    {
+        var b = layer.Bounds;
+        if (b.Width == 0 || b.Height == 0) return;
+        var texture = LayerTexture(layer);
+        SetAdditive(false);
+        if (layer.Stale) Compose(layer, texture);
+        // The quad covers exactly the layer's box: no scissor needed (and none keeps the rasteriser's fast paths).
+        SetScissor(null);
+        Rlgl.DrawRenderBatchActive();
+        if (layer.Opaque) Rlgl.DisableColorBlend();
+        else
+        {
+            Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        // Render textures hold their rows bottom-up.
+        Rlgl.SetTexture(texture.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(b.X, b.Y + b.Height);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(b.X + b.Width, b.Y + b.Height);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(b.X + b.Width, b.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (layer.Opaque) Rlgl.EnableColorBlend();
+        else Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private RenderTexture2D LayerTexture(CachedLayer layer)
+    {
+        var b = layer.Bounds;
+        if (layerTextures.TryGetValue(layer.Slot, out var t) && t.Texture.Width == b.Width && t.Texture.Height == b.Height) return t;
+        if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        t = Raylib.LoadRenderTexture(b.Width, b.Height);
+        layerTextures[layer.Slot] = t;
+        layer.Stale = true;
+        return t;
+    }
+
+    /// <summary>Draws the layer's meshes into its texture, in the layer's own pixel frame.</summary>
+    private void Compose(CachedLayer layer, RenderTexture2D texture)
+    {
+        var b = layer.Bounds;
+        SetScissor(null);
+        Raylib.BeginTextureMode(texture);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(layer.Opaque ? ToRaylib(layer.Background) : new Raylib_cs.Color(0, 0, 0, 0));
+        if (!layer.Opaque)
+        {
+            // Colour blends as usual while alpha accumulates coverage: the texture ends up premultiplied.
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        foreach (var part in layer.Parts)
+        {
+            var s = part.Scissor.Intersect(b);
+            if (s.Width == 0 || s.Height == 0) continue;
+            SetScissor(new PixelBox(s.X - b.X, s.Y - b.Y, s.Width, s.Height), inTexture: true);
+            Submit(part.Mesh, b.X, b.Y);
+        }
+        SetScissor(null);
+        Rlgl.DrawRenderBatchActive();
+        if (!layer.Opaque) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        layer.Stale = false;
+        LayerRedraws++;
+    }
+
+    private void ReleaseUnusedLayers(DrawList frame)
+    {
+        foreach (var layer in Composer.Layers)
+        {
+            if (layer.UsedFrame == 0 || !layerTextures.TryGetValue(layer.Slot, out var t)) continue;
+            var unused = true;
+            foreach (var step in frame.Steps) unused &= !ReferenceEquals(step.Layer, layer);
+            if (!unused) continue;
+            Raylib.UnloadRenderTexture(t);
+            layerTextures.Remove(layer.Slot);
+            layer.Stale = true;
+        }
     }
 
     /// <summary>
-    /// Sprites and shapes wholly outside the camera's view are skipped: a long neck is mostly off screen.
-    /// Text and lines are always drawn (their extents are only estimates here, and they are few).
+    /// Changes the scissor only when it differs: each change flushes raylib's batch. On the window a
+    /// scissor covering the whole screen is no scissor.
     /// </summary>
-    internal static bool OutsideView(Renderer r, WorldRect view)
+    private void SetScissor(PixelBox? box, bool inTexture = false)
     {
-        if (r is not (SpriteRenderer or ShapeRenderer) || !RendererBounds.TryGet(r, out var b)) return false;
-        var margin = r is ShapeRenderer shape ? shape.OutlineWidth : 0f;
-        return b.X - margin > view.X + view.Width || b.X + b.Width + margin < view.X
-            || b.Y - margin > view.Y + view.Height || b.Y + b.Height + margin < view.Y;
-    }
-
-    private void DrawOne(Renderer r, in CameraView view)
-    {
-        switch (r)
-        {
-            case SpriteRenderer s: SpriteDrawer.Draw(ctx, s, view); break;
-            case ShapeRenderer s: ShapeDrawer.Draw(ctx, s, view); break;
-            case LineRenderer l: LineDrawer.Draw(ctx, l, view); break;
-            case TextRenderer t: TextDrawer.Draw(ctx, t, view); break;
-            case ParticleRenderer p: ParticleDrawer.Draw(ctx, p, view); break;
-        }
-    }
-
-    /// <summary>Changes the scissor only when it differs: each change flushes raylib's batch.</summary>
-    private void SetScissor(PixelBox? box)
-    {
+        var screen = runtime.Platform.Screen;
+        if (!inTexture && box is { X: <= 0, Y: <= 0 } whole && whole.X + whole.Width >= screen.Width && whole.Y + whole.Height >= screen.Height) box = null;
         if (scissor == box) return;
-        ctx.Batch.End();
         scissor = box;
         if (box is { } b) Raylib.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
         else Raylib.EndScissorMode();
+    }
+
+    /// <summary>Additive blending for particles, normal blending otherwise; switched only when it changes.</summary>
+    private void SetAdditive(bool on)
+    {
+        if (additive == on) return;
+        additive = on;
+        if (on) Raylib.BeginBlendMode(BlendMode.Additive);
+        else Raylib.EndBlendMode();
     }
 
     private static Raylib_cs.Color ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {
-        ctx.Textures.Dispose();
-        ctx.Fonts.Dispose();
-        ctx.Batch.Dispose();
+        foreach (var t in layerTextures.Values) Raylib.UnloadRenderTexture(t);
+        layerTextures.Clear();
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.UnloadTexture(white);
     }
 }

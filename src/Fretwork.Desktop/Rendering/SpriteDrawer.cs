@@ -10,8 +10,7 @@ public static class SpriteDrawer
     {
         var sprite = r.Sprite;
         if (sprite == null) return;
-        var texture = ctx.Textures.Get(sprite.Image, ctx.Quality.TextureMipLimit);
-        if (texture == null) return;
+        if (!ctx.Textures.IsAvailable(sprite.Image, ctx.Quality.TextureMipLimit)) return;
         var size = r.DrawSize;
         if (size.X == 0 || size.Y == 0) return;
 
@@ -30,7 +29,7 @@ public static class SpriteDrawer
         var toScreen = view.LocalToScreen(r.Transform);
 
         var rect = new List<Vector2> { min, new(max.X, min.Y), max, new(min.X, max.Y) };
-        ctx.Batch.Begin(texture.Value.Id);
+        ctx.Batch.Begin(sprite.Image);
         foreach (var piece in ConvexClip.Fill(rect, r.FillMethod, r.FillAmount, r.FillFromEnd, Vector2.Min(min, max), Vector2.Max(min, max)))
             PolygonPainter.Fill(ctx.Batch, piece, toScreen, _ => tint, Uv);
     }

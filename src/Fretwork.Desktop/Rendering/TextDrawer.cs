@@ -29,7 +29,7 @@ public static class TextDrawer
         var color = Rgba.From(r.Color);
         var toScreen = Matrix3x2.CreateScale(unitsPerAtlasPixel) * localToScreen;
 
-        ctx.Batch.Begin(font.TextureId);
+        ctx.Batch.Begin(font);
         for (var k = 0; k < lines.Count; k++)
         {
             var line = lines[k];
@@ -58,7 +58,7 @@ public static class TextDrawer
     }
 
     /// <summary>One glyph quad; atlas pixels run y-down from the line's top, local units run y-up.</summary>
-    private static void Glyph(TriangleBatch batch, GlyphMetrics g, float pen, float lineTop, Vector2 atlas, Rgba color, Matrix3x2 toScreen)
+    private static void Glyph(MeshBuilder batch, GlyphMetrics g, float pen, float lineTop, Vector2 atlas, Rgba color, Matrix3x2 toScreen)
     {
         var left = pen + g.Offset.X;
         var right = left + g.Source.Width;

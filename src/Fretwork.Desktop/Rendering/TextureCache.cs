@@ -8,7 +8,7 @@ namespace Fretwork.Desktop.Rendering;
 /// generated pixels are uploaded once and again whenever their version changes. The quality setting's
 /// mip limit halves the uploaded resolution per step. Textures unused for a while are released.
 /// </summary>
-public sealed unsafe class TextureCache : IDisposable
+public sealed unsafe class TextureCache : ITextureSource, IDisposable
 {
     private const int ForgetAfterFrames = 600;
 
@@ -24,9 +24,27 @@ public sealed unsafe class TextureCache : IDisposable
         public int Version;
         public int MipLimit;
         public int LastUsedFrame;
+        public bool Repeat;
     }
 
+    private readonly List<ImageSource> forgotten = new();
+
     public TextureCache(string resourcesRoot) => this.resourcesRoot = resourcesRoot;
+
+    public bool IsAvailable(ImageSource image, int mipLimit) => Get(image, mipLimit) != null;
+
+    /// <summary>The texture of an image set to repeat or clamp at its edges, or null when it cannot be loaded.</summary>
+    public Texture2D? Get(ImageSource image, int mipLimit, bool repeat)
+    {
+        if (Get(image, mipLimit) is not { } texture) return null;
+        var entry = entries[image];
+        if (entry.Repeat != repeat)
+        {
+            entry.Repeat = repeat;
+            Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        return texture;
+    }
 
     /// <summary>The texture of an image, or null when it cannot be loaded (reported once in the log).</summary>
     public Texture2D? Get(ImageSource image, int mipLimit)
@@ -52,9 +70,12 @@ public sealed unsafe class TextureCache : IDisposable
     {
         frame++;
         if (frame % ForgetAfterFrames != 0) return;
-        foreach (var (image, entry) in entries.Where(e => frame - e.Value.LastUsedFrame > ForgetAfterFrames).ToList())
+        forgotten.Clear();
+        foreach (var (image, entry) in entries)
+            if (frame - entry.LastUsedFrame > ForgetAfterFrames) forgotten.Add(image);
+        foreach (var image in forgotten)
         {
-            Release(entry);
+            Release(entries[image]);
             entries.Remove(image);
         }
     }
@@ -75,6 +96,7 @@ public sealed unsafe class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref entry.Texture);
         Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        entry.Repeat = false;
     }
 
     private static Image? FromPixels(ImageSource source)
@@ -113,4 +135,10 @@ public sealed unsafe class TextureCache : IDisposable
         foreach (var entry in entries.Values) Release(entry);
         entries.Clear();
     }
+}
+
+/// <summary>Tells the drawers whether an image can be drawn; the GPU texture itself is fetched when drawing.</summary>
+public interface ITextureSource
+{
+    bool IsAvailable(ImageSource image, int mipLimit);
 }

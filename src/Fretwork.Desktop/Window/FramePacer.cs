@@ -12,21 +12,30 @@ public sealed class FramePacer
     private const double SpinSeconds = 0.0015;
     private readonly Func<double> now;
     private readonly Action<double> waitUntil;
+    private readonly Action<double> sleepUntil;
     private double nextDeadline = double.NaN;
 
     public FramePacer() : this(null, null) { }
 
-    /// <summary>A pacer on a given clock and wait (seconds); both default to the system's.</summary>
-    public FramePacer(Func<double> clock, Action<double> wait)
+    /// <summary>
+    /// A pacer on a given clock and waits (seconds); they default to the system's. The relaxed wait is
+    /// used after frames that presented nothing; it defaults to the precise one.
+    /// </summary>
+    public FramePacer(Func<double> clock, Action<double> wait, Action<double> relaxedWait = null)
     {
         var stopwatch = Stopwatch.StartNew();
         now = clock ?? (() => stopwatch.Elapsed.TotalSeconds);
         waitUntil = wait ?? (deadline => SleepThenSpin(deadline, now));
+        sleepUntil = relaxedWait ?? wait ?? (deadline => SleepOnly(deadline, now));
     }
 
     public int TargetFrameRate { get; set; }
 
-    public void WaitForNextFrame()
+    /// <summary>
+    /// Waits for the next frame's deadline. A frame that presented nothing need not start on the dot:
+    /// <paramref name="precise"/> false sleeps the whole wait instead of spinning its last stretch.
+    /// </summary>
+    public void WaitForNextFrame(bool precise = true)
     {
         if (TargetFrameRate <= 0) return;
         var period = 1.0 / TargetFrameRate;
@@ -42,7 +51,13 @@ public sealed class FramePacer
             if (current - nextDeadline > period) nextDeadline = current;
             return;
         }
-        waitUntil(nextDeadline);
+        (precise ? waitUntil : sleepUntil)(nextDeadline);
+    }
+
+    private static void SleepOnly(double deadline, Func<double> now)
+    {
+        var remaining = deadline - now();
+        if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
     }
 
     private static void SleepThenSpin(double deadline, Func<double> now)

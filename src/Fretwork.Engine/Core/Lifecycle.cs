@@ -128,6 +128,14 @@ public sealed class Lifecycle
             if (!b.IsDestroyed && b is T t) yield return t;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the live behaviours of a type, without allocating (per-frame callers).</summary>
+    public void CollectLive<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var b in behaviours)
+            if (!b.IsDestroyed && b is T t) into.Add(t);
+    }
+
     private enum Moment { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy, Pause, Resume }
 
     /// <summary>An exception in one object's code is logged and the frame goes on, as a player expects.</summary>

@@ -68,6 +68,9 @@ public sealed class InputState
     public IReadOnlyDictionary<int, Vector2> ActivePointers => activePointers;
     public Vector2 LastPointerPosition { get; private set; }
 
+    /// <summary>True when this frame took any pointer event, key press or key release.</summary>
+    public bool HadInputThisFrame => framePointers.Count > 0 || pressed.Count > 0 || released.Count > 0;
+
     public void QueuePointer(PointerEvent e)
     {
         if (double.IsNaN(e.Time)) e = e with { Time = clock() };

@@ -1,0 +1,40 @@
+#!/usr/bin/env bash
+# Whole-process CPU of the program against the baseline window, interleaved so both see the same load.
+#   bench/measure-cpu.sh RUNS SCENARIO      SCENARIO: idle | strum
+# Needs Xvfb and release builds of src/Fretwork and bench/Baseline. Prints cores used (all threads)
+# between 4 s and 14 s after launch for each run, then the medians and their ratio.
+set -euo pipefail
+runs=${1:-3}; scenario=${2:-idle}
+root=$(cd "$(dirname "$0")/.." && pwd)
+app="$root/src/Fretwork/bin/Release/net10.0/Fretwork"
+base="$root/bench/Baseline/bin/Release/net10.0/Baseline"
+work=$(mktemp -d); trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+display=:$((100 + RANDOM % 800))
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
+sleep 1; export DISPLAY=$display XDG_STATE_HOME=$work/state XDG_CONFIG_HOME=$work/config
+echo "at 1.0 key M" >"$work/solo.txt"
+"$app" --prefs-dir "$work/prefs" --exit-after 3 --script "$work/solo.txt" >/dev/null 2>&1
+# Strum: a downward drag across the six strings every half second, in the middle of the screen.
+: >"$work/strum.txt"
+for i in $(seq 0 60); do
+  t=$(echo "2 + $i * 0.5" | bc)
+  printf 'at %s down 640 250\nat %s move 640 330\nat %s move 640 420\nat %s up 640 480\n' \
+    "$t" "$(echo "$t+0.03" | bc)" "$(echo "$t+0.06" | bc)" "$(echo "$t+0.09" | bc)" >>"$work/strum.txt"
+done
+cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+measure() { # prints cores over 4..14 s
+  "$@" >"$work/out.log" 2>&1 & local pid=$!
+  sleep 4; local a; a=$(cpu $pid); sleep 10; local b; b=$(cpu $pid)
+  wait $pid || true
+  echo "scale=3; ($b - $a) / $(getconf CLK_TCK) / 10" | bc
+}
+extra=(); [[ $scenario == strum ]] && extra=(--script "$work/strum.txt")
+bs=(); ps=()
+for r in $(seq "$runs"); do
+  b=$(measure "$base" 15); bs+=("$b")
+  p=$(measure "$app" --prefs-dir "$work/prefs" --exit-after 15 "${extra[@]}" ${STATS:+--stats}); ps+=("$p")
+  echo "run $r: baseline $b cores, program $p cores  ($(grep -h 'frame rate\|Frame cost\|overdraw' "$work/out.log" | tr '\n' ' '))"
+done
+med() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+mb=$(med "${bs[@]}"); mp=$(med "${ps[@]}")
+echo "median: baseline $mb cores, program $mp cores, ratio $(echo "scale=2; $mp / $mb" | bc); load $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -1,0 +1,304 @@
+using System.Numerics;
+using Fretwork.Engine;
+
+namespace Fretwork.Desktop.Rendering;
+
+/// <summary>
+/// Turns what the cameras see into a <see cref="DrawList"/>, without touching the GPU: every enabled
+/// camera in depth order clears its viewport (when asked) and draws the visible renderers its culling
+/// mask admits, in sorting order, clipped to its viewport and to each renderer's clip rectangle.
+/// Each renderer keeps its mesh until what it draws from changes. Runs of renderers that have not
+/// changed for a few frames become cached layers, and the list says whether the frame differs from
+/// the previous one, so an unchanged frame need not be drawn at all. Building a frame allocates
+/// nothing once the scene's meshes exist.
+/// </summary>
+public sealed class FrameComposer
+{
+    /// <summary>Frames a mesh must stay unchanged before it joins a cached layer (a hover or a fade is not art).</summary>
+    public const int SettleFrames = 8;
+    /// <summary>Shorter runs are drawn directly: a texture for one or two meshes saves nothing.</summary>
+    public const int MinLayerMeshes = 3;
+    public const int MaxLayers = 8;
+    private const int ForgetAfterFrames = 120;
+
+    private readonly Runtime runtime;
+    private readonly DrawContext ctx;
+    private readonly Dictionary<Renderer, RetainedRenderer> kept = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Renderer> failed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> live = new();
+    private readonly List<Sorted> sorted = new();
+    private readonly List<Sorted> collected = new();
+    private readonly List<Sorted> collectedBefore = new();
+    private readonly List<RetainedRenderer> run = new();
+    private readonly List<PixelBox> scissors = new();
+    private readonly List<CachedLayer> layers = new();
+    private readonly List<Renderer> forgotten = new();
+    private List<Signature> previous = new();
+    private List<Signature> current = new();
+    private readonly DrawList list = new();
+    private int layersUsed;
+    private long frame;
+
+    private readonly record struct Sorted((int Layer, int Order, long Serial) Key, Renderer Renderer);
+    private readonly record struct Signature(object Ref, int Version, PixelBox Box, Color Color);
+
+    private static readonly Comparison<Sorted> ByKey = (a, b) => a.Key.CompareTo(b.Key);
+
+    public FrameComposer(Runtime runtime, DrawContext ctx)
+    {
+        this.runtime = runtime;
+        this.ctx = ctx;
+    }
+
+    /// <summary>Off: every mesh is rebuilt every frame (what drawing without retained geometry costs).</summary>
+    public bool RetainMeshes { get; set; } = true;
+
+    /// <summary>Off: no cached layers; every mesh is drawn directly every frame.</summary>
+    public bool CacheLayers { get; set; } = true;
+
+    public ReadOnlySpan<CachedLayer> Layers => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layers);
+
+    public DrawList Compose(int screenWidth, int screenHeight)
+    {
+        frame++;
+        list.Reset();
+        current.Clear();
+        layersUsed = 0;
+        CollectCameras();
+        if (cameras.Count == 0)
+        {
+            list.NoCamera = true;
+            current.Add(new Signature(null, -1, default, default));
+        }
+        else
+        {
+            CollectRenderers();
+            foreach (var camera in cameras) ComposeCamera(new CameraView(camera, screenWidth, screenHeight));
+        }
+        current.Add(new Signature(null, -2, new PixelBox(0, 0, screenWidth, screenHeight), default));
+        list.Changed = !System.Runtime.InteropServices.CollectionsMarshal.AsSpan(current).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(previous));
+        (previous, current) = (current, previous);
+        Forget();
+        return list;
+    }
+
+    private void CollectCameras()
+    {
+        runtime.Lifecycle.CollectLive(cameras);
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        // Stable by depth: cameras of equal depth draw in the order they were made.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = c;
+        }
+    }
+
+    /// <summary>The drawable renderers in drawing order; sorted again only when the set or a sort key changed.</summary>
+    private void CollectRenderers()
+    {
+        runtime.Lifecycle.CollectLive(live);
+        collected.Clear();
+        foreach (var r in live)
+            if (r.IsActiveAndEnabled) collected.Add(new Sorted(r.SortKey, r));
+        var same = collected.Count == collectedBefore.Count;
+        for (var i = 0; same && i < collected.Count; i++)
+            same = collected[i].Key == collectedBefore[i].Key && ReferenceEquals(collected[i].Renderer, collectedBefore[i].Renderer);
+        if (same) return;
+        collectedBefore.Clear();
+        collectedBefore.AddRange(collected);
+        sorted.Clear();
+        sorted.AddRange(collected);
+        sorted.Sort(ByKey);
+    }
+
+    private void ComposeCamera(in CameraView view)
+    {
+        var camera = view.Camera;
+        var viewport = view.ViewportPixels;
+        var visible = VisibleArea(camera);
+        run.Clear();
+        scissors.Clear();
+        foreach (var (_, r) in sorted)
+        {
+            if (!camera.Draws(r.Node) || failed.Contains(r)) continue;
+            var localToWorld = r.Transform.LocalToWorld;
+            if (OutsideView(r, localToWorld, visible)) continue;
+            if (!kept.TryGetValue(r, out var entry)) kept[r] = entry = new RetainedRenderer(r);
+            entry.SeenFrame = frame;
+            try
+            {
+                if (entry.Update(ctx, view, localToWorld, frame, forceRebuild: !RetainMeshes)) list.MeshesRebuilt++;
+            }
+            catch (Exception e)
+            {
+                failed.Add(r);
+                Log.Error($"Renderer on '{r.Node?.Name}' could not be drawn and is skipped: {e.Message}");
+                continue;
+            }
+            var scissor = r.ClipRect is { } clip ? viewport.Intersect(view.ToScreen(clip)) : viewport;
+            if (entry.Mesh.IsEmpty || scissor.Width == 0 || scissor.Height == 0 || !Touches(entry.Mesh, scissor)) continue;
+            run.Add(entry);
+            scissors.Add(scissor);
+        }
+        Plan(camera, viewport);
+    }
+
+    /// <summary>Orders the camera's meshes into clears, direct meshes and cached layers.</summary>
+    private void Plan(Camera camera, PixelBox viewport)
+    {
+        var n = run.Count;
+        var viewportPixels = (double)viewport.Width * viewport.Height;
+        if (camera.ClearBackground) list.PixelsDirect += viewportPixels;
+        for (var k = 0; k < n; k++) list.PixelsDirect += VisiblePixels(run[k].Mesh, scissors[k]);
+
+        var i = 0;
+        if (camera.ClearBackground)
+        {
+            var opaque = camera.BackgroundColor.A >= 1f;
+            var prefix = SettledRunEnd(0);
+            if (opaque && prefix >= MinLayerMeshes && TakeLayer() is { } layer)
+            {
+                layer.Set(run, scissors, 0, prefix, opaque: true, camera.BackgroundColor, viewport);
+                AddLayer(layer);
+                i = prefix;
+            }
+            else
+            {
+                list.Steps.Add(new DrawStep(DrawStepKind.Clear, viewport, camera.BackgroundColor, null, null));
+                list.PixelsDrawn += viewportPixels;
+                current.Add(new Signature(null, 0, viewport, camera.BackgroundColor));
+            }
+        }
+        while (i < n)
+        {
+            var end = SettledRunEnd(i);
+            if (end - i >= MinLayerMeshes && TakeLayer() is { } layer)
+            {
+                layer.Set(run, scissors, i, end, opaque: false, default, Union(i, end, viewport));
+                AddLayer(layer);
+                i = end;
+                continue;
+            }
+            var entry = run[i];
+            list.Steps.Add(new DrawStep(DrawStepKind.Mesh, scissors[i], default, entry.Mesh, null));
+            list.PixelsDrawn += VisiblePixels(entry.Mesh, scissors[i]);
+            current.Add(new Signature(entry.Mesh, entry.Version, scissors[i], default));
+            i++;
+        }
+    }
+
+    private void AddLayer(CachedLayer layer)
+    {
+        layer.UsedFrame = frame;
+        list.Steps.Add(new DrawStep(DrawStepKind.Layer, layer.Bounds, layer.Background, null, layer));
+        var bounds = (double)layer.Bounds.Width * layer.Bounds.Height;
+        list.PixelsDrawn += bounds;
+        if (layer.Stale)
+        {
+            if (layer.Opaque) list.PixelsDrawn += bounds;
+            foreach (var part in layer.Parts) list.PixelsDrawn += VisiblePixels(part.Mesh, part.Scissor);
+        }
+        current.Add(new Signature(layer, layer.Stale ? 1 : 0, layer.Bounds, layer.Background));
+    }
+
+    private int SettledRunEnd(int from)
+    {
+        var i = from;
+        while (CacheLayers && i < run.Count && Settled(run[i])) i++;
+        return i;
+    }
+
+    private bool Settled(RetainedRenderer e) =>
+        frame - e.ChangedFrame >= SettleFrames && !e.AlwaysMoving && !e.Mesh.HasAdditive;
+
+    private CachedLayer TakeLayer()
+    {
+        if (layersUsed >= MaxLayers) return null;
+        if (layersUsed == layers.Count) layers.Add(new CachedLayer(layers.Count));
+        return layers[layersUsed++];
+    }
+
+    /// <summary>Whole pixels the meshes of a run can touch, within their scissors and the viewport.</summary>
+    private PixelBox Union(int from, int to, PixelBox viewport)
+    {
+        float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
+        for (var i = from; i < to; i++)
+        {
+            var m = run[i].Mesh;
+            var s = scissors[i];
+            l = MathF.Min(l, MathF.Max(m.Min.X, s.X));
+            t = MathF.Min(t, MathF.Max(m.Min.Y, s.Y));
+            r = MathF.Max(r, MathF.Min(m.Max.X, s.X + s.Width));
+            b = MathF.Max(b, MathF.Min(m.Max.Y, s.Y + s.Height));
+        }
+        var box = PixelBox.FromEdges(MathF.Floor(l), MathF.Floor(t), MathF.Ceiling(r), MathF.Ceiling(b));
+        return box.Intersect(viewport);
+    }
+
+    internal static WorldRect VisibleArea(Camera camera)
+    {
+        var centre = camera.Transform.Position;
+        return WorldRect.FromCenter(new Vector2(centre.X, centre.Y), new Vector2(camera.ViewWidth, camera.ViewHeight));
+    }
+
+    /// <summary>
+    /// Sprites and shapes wholly outside the camera's view are skipped before any mesh is made for them:
+    /// a long neck is mostly off screen. Text and lines are always built; their meshes are culled after.
+    /// </summary>
+    internal static bool OutsideView(Renderer r, Matrix3x2 localToWorld, WorldRect view)
+    {
+        Vector2 min, size;
+        float margin = 0;
+        switch (r)
+        {
+            case SpriteRenderer s:
+                size = s.DrawSize;
+                min = -size * (s.Sprite?.Pivot ?? new Vector2(0.5f, 0.5f));
+                break;
+            case ShapeRenderer sh:
+                size = sh.Size;
+                min = -size / 2f;
+                margin = sh.OutlineWidth;
+                break;
+            default:
+                return false;
+        }
+        var a = Vector2.Transform(min, localToWorld);
+        var b = Vector2.Transform(min + size, localToWorld);
+        var c = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), localToWorld);
+        var d = Vector2.Transform(new Vector2(min.X + size.X, min.Y), localToWorld);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - new Vector2(margin);
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + new Vector2(margin);
+        return lo.X > view.X + view.Width || hi.X < view.X || lo.Y > view.Y + view.Height || hi.Y < view.Y;
+    }
+
+    private static bool Touches(Mesh m, PixelBox s) =>
+        m.Max.X >= s.X && m.Min.X <= s.X + s.Width && m.Max.Y >= s.Y && m.Min.Y <= s.Y + s.Height;
+
+    /// <summary>The mesh's covered pixels, scaled by how much of its bounding box the scissor lets through.</summary>
+    internal static double VisiblePixels(Mesh m, PixelBox s)
+    {
+        var w = m.Max.X - m.Min.X;
+        var h = m.Max.Y - m.Min.Y;
+        if (w <= 0 || h <= 0) return 0;
+        var iw = MathF.Min(m.Max.X, s.X + s.Width) - MathF.Max(m.Min.X, s.X);
+        var ih = MathF.Min(m.Max.Y, s.Y + s.Height) - MathF.Max(m.Min.Y, s.Y);
+        if (iw <= 0 || ih <= 0) return 0;
+        return m.Area * (iw / w) * (ih / h);
+    }
+
+    /// <summary>Drops the meshes of renderers that have not been drawn for a while (destroyed or hidden).</summary>
+    private void Forget()
+    {
+        if (frame % ForgetAfterFrames != 0) return;
+        forgotten.Clear();
+        foreach (var (r, e) in kept)
+            if (frame - e.SeenFrame > ForgetAfterFrames) forgotten.Add(r);
+        foreach (var r in forgotten) kept.Remove(r);
+        failed.RemoveWhere(r => r.IsDestroyed);
+    }
+}

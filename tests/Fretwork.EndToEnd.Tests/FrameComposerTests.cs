@@ -1,0 +1,205 @@
+using System.Numerics;
+using Fretwork.Desktop.Rendering;
+using Fretwork.Engine;
+using Fretwork.Game;
+using Guitar;
+
+namespace Fretwork.EndToEnd.Tests;
+
+/// <summary>
+/// The window-free half of the renderer: which meshes are rebuilt, which frames count as changed and
+/// which renderers are drawn through cached layers.
+/// </summary>
+public sealed class FrameComposerTests : IDisposable
+{
+    private const int Width = 640, Height = 360;
+    private readonly HeadlessHost host = new(width: Width, height: Height);
+    private readonly FrameComposer composer;
+    private readonly Camera camera;
+
+    public FrameComposerTests()
+    {
+        composer = NewComposer(host.Runtime);
+        camera = new Node("Camera").AddComponent<Camera>(c => c.BackgroundColor = Color.FromBytes(20, 20, 30));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    internal static FrameComposer NewComposer(Runtime runtime) =>
+        new(runtime, new DrawContext(new AllTextures(), new MonospaceFonts(), new QualitySettings()));
+
+    private DrawList Frame()
+    {
+        host.Step();
+        return composer.Compose(Width, Height);
+    }
+
+    private ShapeRenderer Box(string name, float x, string layer = "Default", int order = 0) =>
+        new Node(name).AddComponent<ShapeRenderer>(s =>
+        {
+            s.Transform.Position = new Vector3(x, 0, 0);
+            s.Size = new Vector2(1, 1);
+            s.SortingLayerName = layer;
+            s.SortingOrder = order;
+        });
+
+    private static Renderer MakeShape() => new Node("Shape").AddComponent<ShapeRenderer>();
+    private static Renderer MakeText() => new Node("Text").AddComponent<TextRenderer>(t => t.Text = "Fret");
+    private static Renderer MakeLine() =>
+        new Node("Line").AddComponent<LineRenderer>(l => l.Positions = new[] { new Vector3(-2, 0, 0), new Vector3(2, 0, 0) });
+
+    public static TheoryData<string, Func<Renderer>, Action<Renderer>> Changes => new()
+    {
+        { "shape moved", MakeShape, r => r.Transform.Position += new Vector3(0.1f, 0, 0) },
+        { "shape parent scaled", MakeShape, r => { var p = new Node("Parent"); r.Transform.SetParent(p.Transform); p.Transform.LocalScale = new Vector3(2, 2, 1); } },
+        { "shape recoloured", MakeShape, r => r.Color = Color.Red },
+        { "shape resized", MakeShape, r => ((ShapeRenderer)r).Size = new Vector2(2, 1) },
+        { "shape clipped", MakeShape, r => r.ClipRect = new WorldRect(-1, -1, 1, 1) },
+        { "shape hidden", MakeShape, r => r.Node.SetActive(false) },
+        { "text changed", MakeText, r => ((TextRenderer)r).Text = "Free" },
+        { "line point moved", MakeLine, r => ((LineRenderer)r).SetPosition(1, new Vector3(2, 1, 0)) },
+        { "line thickened", MakeLine, r => ((LineRenderer)r).EndWidth = 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void An_unchanged_frame_counts_as_unchanged_and_any_change_to_what_is_drawn_counts_once(string change, Func<Renderer> make, Action<Renderer> apply)
+    {
+        var renderer = make();
+        Box("Other", 3);
+        Frame();
+        Assert.False(Frame().Changed, "nothing changed, yet the frame counts as changed");
+
+        apply(renderer);
+        Assert.True(Frame().Changed, $"{change}: not counted as a change");
+        Assert.False(Frame().Changed, $"{change}: the next, unchanged frame still counts as changed");
+    }
+
+    [Fact]
+    public void Only_the_changed_renderer_rebuilds_its_mesh()
+    {
+        var still = Box("Still", -2);
+        var moving = Box("Moving", 2);
+        Frame();
+        var stillMesh = MeshOf(Frame(), 1);
+        var vertices = stillMesh.Vertices.ToArray();
+        moving.Transform.Position += new Vector3(0.5f, 0, 0);
+        var frame = Frame();
+        Assert.Same(stillMesh, MeshOf(frame, 1));
+        Assert.Equal(vertices, MeshOf(frame, 1).Vertices.ToArray());
+        Assert.True(MeshOf(frame, 2).Min.X > vertices.Max(v => v.Position.X));
+    }
+
+    [Fact]
+    public void Settled_art_is_drawn_through_layers_around_what_keeps_moving()
+    {
+        for (var i = 0; i < 4; i++) Box($"Board{i}", -3 + i * 0.5f, "Background", i);
+        var moving = new Node("String").AddComponent<LineRenderer>(l =>
+        {
+            l.Positions = new[] { new Vector3(-3, 0, 0), new Vector3(3, 0, 0) };
+            l.SortingLayerName = "Foreground";
+        });
+        for (var i = 0; i < 3; i++) Box($"Button{i}", i, "UI", i);
+
+        DrawList frame = null;
+        for (var f = 0; f <= FrameComposer.SettleFrames + 1; f++)
+        {
+            moving.SetPosition(1, new Vector3(3, 0.01f * f, 0));
+            frame = Frame();
+        }
+
+        var kinds = frame.All.Select(s => s.Kind).ToArray();
+        Assert.Equal(new[] { DrawStepKind.Layer, DrawStepKind.Mesh, DrawStepKind.Layer }, kinds);
+        var board = frame.All[0].Layer;
+        var buttons = frame.All[2].Layer;
+        Assert.True(board.Opaque);
+        Assert.Equal(new PixelBox(0, 0, Width, Height), board.Bounds);
+        Assert.Equal(camera.BackgroundColor, board.Background);
+        Assert.False(buttons.Opaque);
+        Assert.True(buttons.Bounds.Width < Width / 2 && buttons.Bounds.Height < Height / 2, $"{buttons.Bounds}");
+
+        foreach (var layer in composer.Layers) layer.Stale = false;
+        moving.SetPosition(1, new Vector3(3, 0.5f, 0));
+        frame = Frame();
+        Assert.True(frame.Changed);
+        Assert.All(frame.All.Where(s => s.Layer != null), s => Assert.False(s.Layer.Stale, "a layer was redrawn though none of its art changed"));
+        Assert.True(frame.PixelsDrawn < frame.PixelsDirect);
+    }
+
+    [Fact]
+    public void A_layer_goes_stale_when_one_of_its_meshes_changes_and_settles_again()
+    {
+        var boxes = Enumerable.Range(0, 4).Select(i => Box($"Box{i}", -2 + i)).ToArray();
+        for (var f = 0; f <= FrameComposer.SettleFrames; f++) Frame();
+        var layer = Frame().All.Single().Layer;
+        layer.Stale = false;
+
+        boxes[3].Color = Color.Green;
+        var frame = Frame();
+        Assert.Equal(DrawStepKind.Mesh, frame.All[^1].Kind);
+        Assert.True(frame.All[0].Layer.Stale, "the layer lost a member but was not redrawn");
+
+        for (var f = 0; f <= FrameComposer.SettleFrames; f++) frame = Frame();
+        Assert.Single(frame.All);
+        Assert.Equal(4, frame.All[0].Layer.Parts.Length);
+    }
+
+    [Fact]
+    public void A_tap_on_an_idle_solo_mode_changes_the_very_next_frame()
+    {
+        GameSetup.Install(host.Runtime);
+        host.Runtime.Scenes.LoadScene(GameSetup.FirstScene);
+        host.Step(3);
+        GameManager.Instance.LoadScene(GameManager.Scenes.SoloModeScene, false);
+        host.Step(240);
+        var soloCamera = host.Runtime.Scenes.FindObjectOfType<Guitar.SoloMode.SoloModeCamera>();
+        var strings = host.Runtime.Scenes.FindObjectsOfType<GuitarString>().OrderBy(s => s.Id).ToArray();
+        var frames = Enumerable.Range(0, 30).Select(_ => Frame()).ToArray();
+        Assert.False(frames[^1].Changed, "solo mode at rest still changes every frame");
+
+        var x = soloCamera.Transform.Position.X + 0.3f;
+        var point = soloCamera.Camera.WorldToScreen(new Vector2(x, strings[2].RestY(x)));
+        host.Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Down, point));
+        Assert.True(Frame().Changed, "the tap was not drawn in the frame that handled it");
+        host.Runtime.Input.QueuePointer(new PointerEvent(0, PointerPhase.Up, point));
+        Assert.True(Frame().Changed, "the struck string stopped moving at once");
+    }
+
+    [Fact]
+    public void Composing_a_frame_with_a_moving_line_allocates_nothing()
+    {
+        for (var i = 0; i < 6; i++) Box($"Box{i}", i - 3);
+        var line = new Node("String").AddComponent<LineRenderer>(l => l.Positions = Enumerable.Range(0, 200).Select(i => new Vector3(i / 20f - 5, 0, 0)).ToArray());
+        void Wiggle(int f)
+        {
+            for (var i = 0; i < line.PositionCount; i++) line.SetPosition(i, new Vector3(i / 20f - 5, MathF.Sin(i * 0.3f + f) * 0.2f, 0));
+        }
+        for (var f = 0; f < 200; f++) { Wiggle(f); composer.Compose(Width, Height); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 100; f++) { Wiggle(f); composer.Compose(Width, Height); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static Mesh MeshOf(DrawList frame, int step) => frame.All[step].Mesh;
+}
+
+/// <summary>Every image exists (the GPU is not asked).</summary>
+internal sealed class AllTextures : ITextureSource
+{
+    public bool IsAvailable(ImageSource image, int mipLimit) => image != null;
+}
+
+/// <summary>A made-up 24-pixel font where every printable ASCII glyph is 12 by 20 pixels.</summary>
+internal sealed class MonospaceFonts : IFontSource
+{
+    public MonospaceFonts()
+    {
+        var glyphs = new Dictionary<int, GlyphMetrics>();
+        for (var c = 32; c < 127; c++) glyphs[c] = new GlyphMetrics(new Raylib_cs.Rectangle(c % 16 * 16, c / 16 * 24, 12, 20), new Vector2(0, 2), 13);
+        Regular = Bold = new FontFace(new[] { new AtlasFont(1, new Vector2(256, 256), 24, glyphs) });
+    }
+
+    public FontFace Regular { get; }
+    public FontFace Bold { get; }
+}
