@@ -9,6 +9,10 @@ public sealed class MixerGroup
     private readonly List<MixerGroup> children = new();
     private float volumeDb;
     private float currentGain = 1f;
+    private float inputGainDb;
+    private float inputGain = 1f;
+    private CompressorSettings compressorSettings;
+    private BusCompressor compressor;
 
     public AudioMixer Mixer { get; }
     public string Name { get; }
@@ -25,6 +29,38 @@ public sealed class MixerGroup
         set { lock (Mixer.SyncRoot) volumeDb = value; }
     }
 
+    /// <summary>
+    /// A fixed gain in decibels on what enters the group, before its compressor and its level: sets
+    /// how loud the bus's sounds are against each other, independent of any player setting.
+    /// </summary>
+    public float InputGainDb
+    {
+        get { lock (Mixer.SyncRoot) return inputGainDb; }
+        set
+        {
+            lock (Mixer.SyncRoot)
+            {
+                inputGainDb = value;
+                inputGain = Decibels.ToLinear(value);
+            }
+        }
+    }
+
+    /// <summary>The group's compressor (after the input gain, before the level); null for none.</summary>
+    public CompressorSettings Compressor
+    {
+        get { lock (Mixer.SyncRoot) return compressorSettings; }
+        set
+        {
+            var made = value == null ? null : new BusCompressor(value, Mixer.SampleRate);
+            lock (Mixer.SyncRoot)
+            {
+                compressorSettings = value;
+                compressor = made;
+            }
+        }
+    }
+
     internal float[] Buffer { get; }
 
     internal MixerGroup(AudioMixer mixer, string name, MixerGroup parent)
@@ -39,13 +75,19 @@ public sealed class MixerGroup
     /// <summary>Level written by the mixer under its lock (parameters and snapshots).</summary>
     internal void SetLevelUnlocked(float decibels) => volumeDb = decibels;
 
-    /// <summary>Adds this group's buffer, ramped from the last gain to the current level, into <paramref name="dest"/>.</summary>
+    /// <summary>Adds this group's buffer, after its input gain and compressor, ramped from the last gain to the current level, into <paramref name="dest"/>.</summary>
     internal void MixInto(float[] dest, int frames)
     {
         float target = Decibels.ToLinear(volumeDb);
         float gain = currentGain;
         float delta = (target - gain) / frames;
         var src = Buffer;
+        if (inputGain != 1f)
+        {
+            for (int i = 0; i < frames * 2; i++)
+                src[i] *= inputGain;
+        }
+        compressor?.Process(src, frames);
         if (delta == 0f && gain == 1f)
         {
             for (int i = 0; i < frames * 2; i++)

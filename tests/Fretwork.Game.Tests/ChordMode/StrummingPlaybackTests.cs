@@ -46,6 +46,11 @@ public class StrummingPlaybackTests
     public void SpaceStrumsTheActiveChordLowToHighTwelveMillisecondsApartInTune()
     {
         using var rig = new ChordModeRig();
+        // The decomposition fits a linear sum of the six samples; the guitar bus's compressor rides the
+        // gain as strings come in, so the strum is measured before the bus dynamics (tested on their own).
+        var guitarBus = rig.Host.Runtime.Audio.FindGroup("Guitar");
+        guitarBus.Compressor = null;
+        guitarBus.InputGainDb = 0f;
         rig.SetChord("C;;1");
         rig.Run(ChordModeRig.SettleSeconds);
         var played = new List<FretTouchResult>();

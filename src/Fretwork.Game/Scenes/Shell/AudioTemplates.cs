@@ -26,6 +26,21 @@ public static class AudioTemplates
         (AudioMixerGroupsNames.Drums, AudioMixerGroupsNames.NONE),
     };
 
+    public const float GuitarInputGainDb = -6f;
+
+    public static readonly CompressorSettings GuitarCompressor =
+        new(ThresholdDb: -20f, Ratio: 4f, KneeDb: 6f, AttackSeconds: 0f, ReleaseSeconds: 0.15f, MakeupDb: 10f);
+
+    /// <summary>
+    /// Fixed bus gains and compression that give the mix its headroom at full volume: the guitar bus
+    /// squeezes six ringing strings to little more than one, and the drum loop sits under the guitar.
+    /// </summary>
+    private static readonly (AudioMixerGroupsNames Group, float InputGainDb, CompressorSettings Compressor)[] BusDynamics =
+    {
+        (AudioMixerGroupsNames.Guitar, GuitarInputGainDb, GuitarCompressor),
+        (AudioMixerGroupsNames.Drums, -6f, null),
+    };
+
     private static readonly (AudioSourceNames Source, AudioMixerGroupsNames Group)[] PredefinedSources =
     {
         (AudioSourceNames.Music, AudioMixerGroupsNames.NONE),
@@ -89,6 +104,11 @@ public static class AudioTemplates
             list.Add(new AudioMixerGroupContainer { audioMixerGroup = group, audioMixerGroupName = name });
         }
         MixerGroup Group(AudioMixerGroupsNames n) => list.First(c => c.audioMixerGroupName == n).audioMixerGroup;
+        foreach (var (name, inputGainDb, compressor) in BusDynamics)
+        {
+            Group(name).InputGainDb = inputGainDb;
+            Group(name).Compressor = compressor;
+        }
 
         Expose(mixer, AudioManager.AudioMixerParameters.MasterVolume, mixer.Master);
         Expose(mixer, AudioManager.AudioMixerParameters.GuitarVolume, Group(AudioMixerGroupsNames.Guitar));
