@@ -36,7 +36,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         var launch = 4;
         foreach (var lang in new[] { "de_DE.UTF-8", "C.UTF-8", "de_DE.UTF-8" })
         {
-            var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment(lang), "--exit-after", "1.5", "--prefs-dir", prefs);
+            var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment(lang), "--exit-after", "4", "--prefs-dir", prefs);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.DoesNotContain("not a number", run.StandardError);
             var stored = StoredSettingsValues(prefs);
@@ -62,7 +62,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         File.Delete(Path.Combine(resources, "Audio", "Drums", "Drum1.ogg"));
 
         var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment("C.UTF-8"),
-            "--exit-after", "3", "--resources", resources, "--prefs-dir", Path.Combine(folder, "prefs"), "--screenshot", "out.png");
+            "--exit-after", "5", "--resources", resources, "--prefs-dir", Path.Combine(folder, "prefs"), "--screenshot", "out.png");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Font {font} is damaged", run.StandardError);

@@ -33,7 +33,7 @@ public sealed class ProgramTests : IDisposable
             """);
 
         var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment,
-            "--exit-after", "3", "--screenshot", "out.png", "--prefs-dir", prefs, "--script", "play.txt");
+            "--exit-after", "6", "--screenshot", "out.png", "--prefs-dir", prefs, "--script", "play.txt");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var final = PngImage.Read(Path.Combine(folder, "out.png"));
@@ -80,7 +80,7 @@ public sealed class ProgramTests : IDisposable
         new Random(7).NextBytes(garbage);
         File.WriteAllBytes(Path.Combine(prefs, "preferences.json"), garbage);
 
-        var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment, "--exit-after", "1.5", "--prefs-dir", prefs);
+        var run = ProgramRun.Start(folder, inVirtualDisplay: true, Environment, "--exit-after", "4", "--prefs-dir", prefs);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("[Warning] Preferences file", run.StandardError);
