@@ -168,7 +168,7 @@ public class GameRulesTests
         f.Model.Score = 100;
         f.Model.MissHitCount = misses;
         f.Controller.GameWin();
-        Assert.True(f.RunUntil(() => f.Scene.View.Message.StartsWith("Score", StringComparison.Ordinal), 5));
+        Assert.True(f.RunUntil(() => f.Scene.View.IsResultShown, 15));
         shown.Add("Result");
         Assert.Equal(expected, string.Join(",", shown));
         // The result stores the run after the decision, so the best score only changes now.

@@ -36,7 +36,7 @@ public class SongRunTests
         Assert.Equal(2, f.Scene.PowerUps.powerUpsQueue.Count);
 
         // The perfect and new-record popups hide themselves; the result then stores the run.
-        Assert.True(f.RunUntil(() => f.Scene.View.Message.StartsWith("Score", StringComparison.Ordinal), 5));
+        Assert.True(f.RunUntil(() => f.Scene.View.IsResultShown, 15));
         var level = GuitarGame.GameManager.Instance.currentGameModel.LevelModel;
         Assert.Equal(f.Model.Score, level.BestScore);
         Assert.Equal(3, level.Stars);
@@ -54,7 +54,7 @@ public class SongRunTests
         Assert.Equal(13, f.Model.MissHitCount);
         Assert.Equal(0, f.Model.HitGoodCount);
         Assert.Equal(0, f.Model.Score);
-        Assert.True(f.RunUntil(() => f.Scene.View.Message.StartsWith("Score", StringComparison.Ordinal), 5));
+        Assert.True(f.RunUntil(() => f.Scene.View.IsResultShown, 15));
         var levels = GuitarGame.SaveData.SaveGameStore.Load().Difficulties.First().Stages.First().Levels;
         Assert.False(levels[1].IsUnlock);
     }

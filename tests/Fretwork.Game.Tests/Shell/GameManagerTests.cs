@@ -103,12 +103,15 @@ public class GameManagerTests : IDisposable
 
         Assert.Equal("ChordModeScene", GuitarGame.GameManager.Instance.baseSceneName);
 
-        // Once the song has started, Escape pauses it and the pause offers the way back (M).
+        // Once the song has started, Escape pauses it and the pause offers the way back (M), confirmed with Enter.
         var game = GuitarGame.GameManager.Instance;
         Assert.True(host.StepUntil(() => game.currentGameModel?.GameState == GuitarGame.Game.GameModel.GameStates.Run, 120));
         host.Key("Escape");
         host.Step(2);
         host.Key("M");
+        host.Step(2);
+        Assert.Equal("DemoGuitar", host.Runtime.Scenes.ActiveScene.Name);
+        host.Key("Enter");
         host.Step(2);
         Assert.Equal("DemoGuitarSplash", host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);

@@ -27,6 +27,9 @@ public class AmbientMusic : Behaviour
         }
     }
 
+    /// <summary>The live player without making one.</summary>
+    public static AmbientMusic Existing => instance.Value is { IsDestroyed: false } live ? live : null;
+
     /// <summary>The looping source, added on first use.</summary>
     public AudioSource AudioS => audioS ??= AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Loop = true; });
 

@@ -20,7 +20,10 @@ public class CameraController : Behaviour
 
     public Camera mainCamera;
 
-    /// <summary>The play field's node and its width in world units, wired by the scene builder.</summary>
+    /// <summary>
+    /// The play field's node (moved so its origin sits the margin above the view's bottom edge; none
+    /// leaves the field where it is) and its width in world units, wired by the scene builder.
+    /// </summary>
     public Node field;
     public float fieldWidth = 4f;
 
@@ -52,20 +55,19 @@ public class CameraController : Behaviour
         framedWidth = Screen.Width;
         framedHeight = Screen.Height;
         var aspect = mainCamera.Aspect;
+        // The game is laid out for a portrait window; a landscape one is only passing (before the reshape).
+        if (aspect >= 1) return;
         var big = GameManager.Existing?.IsBigScreen == true;
         var margin = !big && aspect > TALL_ASPECT ? WIDE_MARGIN : TALL_MARGIN;
         var half = -(fieldWidth / aspect) * 0.5f;
         if (field != null)
         {
             var p = field.Transform.Position;
-            field.Transform.Position = new Vector3(p.X, Transform.Position.Y + half - margin + Margin(margin), p.Z);
+            field.Transform.Position = new Vector3(p.X, Transform.Position.Y + half + margin, p.Z);
         }
         mainCamera.OrthographicSize = -half;
         onUpdate.Handlers?.Invoke();
     }
-
-    /// <summary>The field's origin is its hit line; the margin is room under it.</summary>
-    private static float Margin(float margin) => margin * 2;
 }
 
 /// <summary>Plays the camera's entry clip.</summary>

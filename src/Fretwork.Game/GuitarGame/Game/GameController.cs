@@ -85,6 +85,21 @@ public sealed class GameController : Behaviour
         set => audioOffsetSeconds = value;
     }
 
+    /// <summary>
+    /// How far ahead of the track notes are drawn: the video offset (the screen shows a frame that
+    /// late) less the audio + input offset (what is heard comes that late), so a note reaches the
+    /// hit line in the player's eyes when its sound reaches the player's ears.
+    /// </summary>
+    public double VisualOffsetSeconds { get; private set; }
+
+    /// <summary>Takes the stored latency offsets (after a calibration).</summary>
+    public void ReloadLatencyOffsets()
+    {
+        var offsets = LatencyOffsets.Load();
+        audioOffsetSeconds = offsets.AudioInputOffsetSeconds;
+        VisualOffsetSeconds = offsets.VideoOffsetSeconds - offsets.AudioInputOffsetSeconds;
+    }
+
     /// <summary>The count-in text now shown ("3", "2", "1" or empty).</summary>
     public string CounterLabel { get; private set; } = "";
 
@@ -99,7 +114,7 @@ public sealed class GameController : Behaviour
         Source.Loop = false;
         sourceGuitar = Node.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Loop = false; });
         songClock.LatencySeconds = Node.Runtime.Audio.OutputLatencySeconds;
-        audioOffsetSeconds = LatencyOffsets.Load().AudioInputOffsetSeconds;
+        ReloadLatencyOffsets();
 
         onHit = OnHit;
         onAddSlideScore = OnAddSlideScore;
@@ -392,7 +407,7 @@ public sealed class GameController : Behaviour
         GameModel.DeltaTime = tmpVisualDeltaTime;
         if (noteIndex <= noteMaxIndex && tmpTime >= gameModel.Notes[noteIndex].StartTime - RELEASE_LEAD)
         {
-            guitarController?.AddNote(gameModel.Notes[noteIndex], (float)tmpTime);
+            guitarController?.AddNote(gameModel.Notes[noteIndex], (float)(tmpTime + VisualOffsetSeconds));
             noteIndex++;
         }
         guitarController?.UpdateNotes(tmpTime, tmpVisualDeltaTime);

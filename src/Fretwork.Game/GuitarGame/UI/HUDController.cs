@@ -25,7 +25,7 @@ public class HUDController : Behaviour
         var parent = Transform.Parent?.Node.GetComponent<LayoutRect>();
         if (manager?.IsIPhoneX == true && rect != null && parent != null)
             rect.AnchoredPosition = new System.Numerics.Vector2(0, -NOTCH_OFFSET * parent.Height / Screen.Height);
-        if (manager?.IsBigScreen == true && rect != null)
+        if (manager?.IsBigScreen == true && rect != null && !ScalesWithScreen(Node))
         {
             rect.SizeDelta = rect.SizeDelta with { Y = rect.SizeDelta.Y * BIG_SCREEN_SCALE };
             foreach (var path in new[] { "ProgressBarBg", "CanvasUpdate/ProgressBar" })
@@ -40,6 +40,13 @@ public class HUDController : Behaviour
     }
 
     protected override void OnDisable() => Unlisten();
+
+    /// <summary>
+    /// A canvas that scales with the window already draws bigger on a big screen; the big-screen
+    /// shrink is for canvases of constant pixel size.
+    /// </summary>
+    public static bool ScalesWithScreen(Node node) =>
+        Canvas.Of(node)?.GetComponent<CanvasScaler>() is { ScaleMode: CanvasScaleMode.ScaleWithScreenSize };
 
     public void SetGameModel(GameModel model)
     {
@@ -88,7 +95,7 @@ public class HUDTextContainer : Behaviour
         var parent = Transform.Parent?.Node.GetComponent<LayoutRect>();
         if (manager?.IsIPhoneX == true && rect != null && parent != null)
             rect.AnchoredPosition = new System.Numerics.Vector2(0, -HUDController.NOTCH_OFFSET * parent.Height / Screen.Height);
-        if (manager?.IsBigScreen == true)
+        if (manager?.IsBigScreen == true && !HUDController.ScalesWithScreen(Node))
             Transform.LocalScale = new System.Numerics.Vector3(Transform.LocalScale.X * HUDController.BIG_SCREEN_SCALE, Transform.LocalScale.Y * HUDController.BIG_SCREEN_SCALE, 1);
     }
 }

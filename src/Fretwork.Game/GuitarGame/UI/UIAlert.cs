@@ -56,6 +56,9 @@ public class UIAlert : UIPopup
 
     public bool IsShown => canvas != null && canvas.ActiveSelf;
 
+    /// <summary>The alert of the current scene without making one.</summary>
+    public static UIAlert Existing => current.Value is { IsDestroyed: false } live ? live : null;
+
     protected override void Awake()
     {
         current.Value = this;
@@ -76,6 +79,14 @@ public class UIAlert : UIPopup
     protected override void OnDestroy()
     {
         if (current.Value == this) current.Value = null;
+    }
+
+    /// <summary>Enter answers with the confirm button (or the only one); the back key is the scene's to handle.</summary>
+    protected override void Update()
+    {
+        if (!IsShown || !Input.GetKeyDown("Enter")) return;
+        if (confirmBtn != null && confirmBtn.ActiveSelf) ConfirmBtnClick();
+        else if (defaultBtn != null && defaultBtn.ActiveSelf) DefaultBtnClick();
     }
 
     public void Clear()

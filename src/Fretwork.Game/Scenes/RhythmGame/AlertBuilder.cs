@@ -45,7 +45,7 @@ public static class AlertBuilder
         var tick = Box(box, "Checkmark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
         tick.AddComponent<Image>(i => { i.Sprite = Guitar.Art.ScreenIcons.ForCurrentRuntime().Tick; i.Color = Accent; });
         alert.toggle = box.AddComponent<Toggle>(t => t.Checkmark = tick);
-        alert.toggleLabel = TextBox(alert.toggleRow, "Label", "", new Vector2(0, 0.5f), new Vector2(290, 0), new Vector2(420, 48), BodySize, Ink, align: TextAlignment.Left);
+        alert.toggleLabel = TextBox(alert.toggleRow, "Label", "", new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(420, 48), BodySize, Ink, align: TextAlignment.Left);
 
         alert.buttons = Box(panel, "Buttons", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, ButtonHeight));
         var defaultButton = Button(alert.buttons, "DefaultBtn", "OK", new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(250, ButtonHeight * 0.9f), false, null, clickSound: false, localize: false);

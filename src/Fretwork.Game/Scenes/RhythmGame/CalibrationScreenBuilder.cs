@@ -90,8 +90,8 @@ public static class CalibrationScreenBuilder
     {
         var row = Box(parent, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(620, 84));
         Fill(row, Face.WithAlpha(0.55f), shape: ShapeKind.RoundedRectangle, corner: 20);
-        TextBox(row, "Caption", caption, new Vector2(0, 0.5f), new Vector2(130, 14), new Vector2(220, 40), SmallSize, MutedInk, align: TextAlignment.Left, textId: caption);
-        var value = TextBox(row, "Value", "0 ms", new Vector2(0, 0.5f), new Vector2(150, -16), new Vector2(260, 44), BodySize + 2, Ink, bold: true, align: TextAlignment.Left);
+        TextBox(row, "Caption", caption, new Vector2(0, 0.5f), new Vector2(24, 16), new Vector2(300, 36), SmallSize, MutedInk, align: TextAlignment.Left, textId: caption);
+        var value = TextBox(row, "Value", "0 ms", new Vector2(0, 0.5f), new Vector2(24, -16), new Vector2(320, 44), BodySize + 2, Ink, bold: true, align: TextAlignment.Left);
         Button(row, "Earlier", "–", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(80, 64), false, () => nudge(-1), localize: false);
         Button(row, "Later", "+", new Vector2(1, 0.5f), new Vector2(-45, 0), new Vector2(80, 64), false, () => nudge(1), localize: false);
         return value;

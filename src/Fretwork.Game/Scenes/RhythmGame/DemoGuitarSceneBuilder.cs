@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fretwork.Engine;
 using Fretwork.Engine.Audio;
+using Fretwork.Game.Scenes.Shell;
 using GuitarGame.Game;
 using GuitarGame.UI;
 using Guitar.Art;
@@ -40,6 +41,8 @@ public static class DemoGuitarSceneBuilder
             c.BackgroundColor = Theme.NeckBackground;
         });
         var shake = cameraNode.AddComponent<ShakeGameObject>();
+        cameraNode.AddComponent<CameraController>(c => { c.mainCamera = camera; c.fieldWidth = CameraSize * 2 * PortraitAspect; });
+        var stage = StageBackground(camera);
 
         var bonusRing = PlayFieldTemplates.BonusRing();
         var poolNode = new Node("NotesPool");
@@ -70,7 +73,9 @@ public static class DemoGuitarSceneBuilder
         var streak = BuildStreak(hud);
         var multiplier = BuildMultiplier(hud);
         var powerUps = BuildPowerUps(hud);
-        var (view, hudController) = BuildOverlay(hud);
+        var overlay = BuildOverlay(hud);
+        var view = overlay.View;
+        var hudController = overlay.Hud;
 
         var gameNode = new Node("GameController");
         var controller = gameNode.AddComponent<GameController>(c =>
@@ -82,14 +87,40 @@ public static class DemoGuitarSceneBuilder
             c.scoreBonusCounter = multiplier;
             c.guitarController = field;
             c.cameraShake = shake;
-            c.soundFxController = gameNode.AddComponent<SoundFxController>();
+            c.backgroundController = stage;
+            c.soundFxController = GameAudioTemplates.AddSoundFx(gameNode);
         });
         powerUps.gameController = controller;
+        view.openCalibration = () => CalibrationScreenBuilder.Open(controller.ReloadLatencyOffsets);
         view.powerUpsPicker.gameController = controller;
         gameNode.AddComponent<KeyboardLanes>(k => { k.gameController = controller; k.guitarController = field; });
         var bot = gameNode.AddComponent<AutoplayBot>(b => b.gameController = controller);
         gameNode.AddComponent<UIEscapeAction>();
         return new DemoGuitarScene(controller, field, pool, streak, multiplier, powerUps, view, bot, camera);
+    }
+
+    private const float PortraitAspect = 9f / 16f;
+
+    /// <summary>
+    /// The song's stage picture behind the neck, dimmed so the notes stay readable, drifting slowly
+    /// (upright pictures) or panning across (wide ones).
+    /// </summary>
+    private static BackgroundController StageBackground(Camera camera)
+    {
+        var node = new Node("StageBackground");
+        node.Transform.LocalPosition = new Vector3(0, CameraY, 0);
+        var picture = new Node("Picture", node.Transform).AddComponent<SpriteRenderer>(s =>
+        {
+            s.Color = new Color(0.62f, 0.6f, 0.66f);
+            s.SortingLayerName = "Background";
+            s.SortingOrder = -100;
+        });
+        var animator = node.AddComponent<Fretwork.Engine.UI.AnimationPlayer>();
+        animator.AddClip(new Fretwork.Engine.UI.AnimationClip(nameof(BackgroundController.BgAnimations.BackgroundIdle)) { Wrap = Fretwork.Engine.UI.AnimationWrap.Loop }
+            .Position("Picture", (0f, Vector3.Zero), (8f, new Vector3(0, 0.12f, 0)), (16f, Vector3.Zero)));
+        animator.AddClip(new Fretwork.Engine.UI.AnimationClip(nameof(BackgroundController.BgAnimations.BackgroundHorizontalIdle)) { Wrap = Fretwork.Engine.UI.AnimationWrap.Loop }
+            .Position("Picture", (0f, new Vector3(-2f, 0, 0)), (15f, new Vector3(2f, 0, 0)), (30f, new Vector3(-2f, 0, 0))));
+        return node.AddComponent<BackgroundController>(b => { b.bgSprite = picture; b.gameCamera = camera; b.animator = animator; });
     }
 
     /// <summary>The neck: rosewood standing upright with metal frets and a dark band under the buttons.</summary>
@@ -221,48 +252,11 @@ public static class DemoGuitarSceneBuilder
         return node;
     }
 
-    private static (GameView, HUDController) BuildOverlay(Node hud)
+    /// <summary>The overlay canvas (heads-up bar, count-in, pause panel, banners, result) over the world-space power-up picker.</summary>
+    private static GameOverlay BuildOverlay(Node hud)
     {
         var overlay = new Node("Overlay", hud.Transform);
-        var canvas = GameUi.Canvas("GameCanvas", 10);
-        var top = GameUi.Box(canvas, "HUD", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 110), new Vector2(0.5f, 1));
-        var score = GameUi.TextBox(top, "Score", "0", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 60), GameUi.TitleSize, Ink, bold: true);
-        var rate = GameUi.TextBox(top, "HitRate", "0%", new Vector2(0.5f, 1), new Vector2(0, -82), new Vector2(300, 36), GameUi.SmallSize, GameUi.MutedInk);
-        var hudController = top.AddComponent<HUDController>(h => { h.scoreLabel = score; h.hitRateLabel = rate; });
-
-        var message = Text(overlay, "Message", "", new Vector2(0, 5.5f), 0.5f, Ink, bold: true);
-        message.SortingOrder = 20;
-        message.Node.SetActive(false);
-
-        var counterNode = GameUi.Stretch(canvas, "StartCounterView");
-        var counterLabel = GameUi.TextBox(counterNode, "Label", "", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(400, 260), 200f, Accent, bold: true);
-        var counter = counterNode.AddComponent<StartCounterController>(c => c.label = counterLabel);
-
-        var title = new Node("Title", overlay.Transform);
-        Text(title, "Text", "", new Vector2(0, 8.6f), 0.5f, Ink);
-
-        var perfect = Popup(overlay, "PerfectView", "PERFECT!");
-        var record = Popup(overlay, "NewRecordView", "NEW RECORD!");
-        var picker = BuildPicker(overlay);
-        var view = overlay.AddComponent<GameView>(v =>
-        {
-            v.messageLabel = message;
-            v.perfectView = perfect;
-            v.newRecordView = record;
-            v.startCounterController = counter;
-            v.powerUpsPicker = picker;
-            v.levelTitle = title;
-        });
-        return (view, hudController);
-    }
-
-    private static UIPopup Popup(Node parent, string name, string text)
-    {
-        var node = new Node(name, parent.Transform);
-        Text(node, "Text", text, new Vector2(0, 6.5f), 1.1f, Accent, bold: true);
-        var popup = node.AddComponent<TimedPopup>();
-        node.SetActive(false);
-        return popup;
+        return GameViewBuilder.Build(BuildPicker(overlay));
     }
 
     /// <summary>Three switches in a row, one per power-up kind, tapped to allow or forbid it.</summary>

@@ -33,7 +33,7 @@ public static class DemoSplashSceneBuilder
         icon.AddComponent<Image>(i => i.Sprite = art.Pick);
         icon.SetActive(false);
 
-        TextBox(canvas, "Title", "Rhythm Game", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(640, 80), TitleSize, Ink, bold: true, textId: "Rhythm Game");
+        TextBox(canvas, "Title", "Riff Quest", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(640, 80), TitleSize, Ink, bold: true, textId: "Riff Quest");
         TextBox(canvas, "Subtitle", "Get ready…", new Vector2(0.5f, 0.36f), new Vector2(0, -62), new Vector2(640, 44), BodySize, MutedInk, textId: "Get ready");
         TextBox(canvas, "Brand", "Fretwork", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(400, 40), SmallSize + 4, Accent, bold: true);
 

@@ -110,7 +110,9 @@ public static class GameUi
     public static Label TextBox(Node parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color,
         bool bold = false, TextAlignment align = TextAlignment.Center, string textId = null)
     {
-        var box = Box(parent, name, anchor, position, size);
+        // A left- or right-aligned label is placed by that edge of its rectangle.
+        var pivot = align switch { TextAlignment.Left => new Vector2(0, 0.5f), TextAlignment.Right => new Vector2(1, 0.5f), _ => new Vector2(0.5f, 0.5f) };
+        var box = Box(parent, name, anchor, position, size, pivot);
         var label = box.AddComponent<Label>(l =>
         {
             l.Text = text;

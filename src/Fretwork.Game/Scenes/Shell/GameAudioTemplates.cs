@@ -24,10 +24,13 @@ public static class GameAudioTemplates
         return node;
     }
 
-    /// <summary>Adds the effect pool and the effect controller with its crowd and mistake variations to a game-scene node.</summary>
+    /// <summary>
+    /// Adds the effect controller with its crowd and mistake variations to a game-scene node, and the
+    /// effect pool on a child of its own (the node's own audio source is the game's backing track).
+    /// </summary>
     public static SoundFxController AddSoundFx(Node node, int poolSize = EffectPoolSize)
     {
-        var pool = node.AddComponent<AudioSourcePool>(p => p.initPoolSize = poolSize);
+        var pool = new Node("AudioSourcePool", node.Transform).AddComponent<AudioSourcePool>(p => p.initPoolSize = poolSize);
         return node.AddComponent<SoundFxController>(fx =>
         {
             fx.audioSourcePool = pool;
