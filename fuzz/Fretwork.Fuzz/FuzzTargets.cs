@@ -23,7 +23,7 @@ public sealed class BrokenPromise(string message) : Exception(message);
 public sealed class FuzzTargets : IDisposable
 {
     public static readonly string[] Names =
-        { "prefs", "settings", "user-chords", "save-game", "chords", "game-data", "songs", "midi", "wav", "ogg", "font", "script" };
+        { "prefs", "settings", "user-chords", "save-game", "latency", "chords", "strumming", "game-data", "songs", "midi", "wav", "ogg", "font", "script" };
 
     private readonly MemoryLogSink log = new();
     private readonly string root;
@@ -35,7 +35,7 @@ public sealed class FuzzTargets : IDisposable
     {
         root = scratchFolder ?? Directory.CreateTempSubdirectory("fretwork-fuzz-").FullName;
         resources = Path.Combine(root, "resources");
-        foreach (var dir in new[] { "Xml", "XmlData", "Audio/Fuzz", "Fonts" }) Directory.CreateDirectory(Path.Combine(resources, dir));
+        foreach (var dir in new[] { "Xml", "Xml/Strumming", "XmlData", "Audio/Fuzz", "Fonts" }) Directory.CreateDirectory(Path.Combine(resources, dir));
         Log.AddSink(log);
         runtime = new Runtime(new RuntimeOptions
         {
@@ -57,7 +57,9 @@ public sealed class FuzzTargets : IDisposable
             "settings" => StoredDocument<Settings>(Settings.StoreKey, input, s => s.ExerciseNumbers()),
             "user-chords" => StoredDocument<UserChordsData>("UserChordsData", input, _ => new ChordsManager().LoadChordsFromXml()),
             "save-game" => StoredDocument<SaveGame>(SaveGameStore.Key, input, s => _ = s.Levels.Count()),
+            "latency" => StoredDocument<LatencyOffsets>(LatencyOffsets.PREFS_KEY, input, _ => LatencyOffsets.Load()),
             "chords" => PackagedDocument("Xml/ChordDefs.xml", input, LoadsChords),
+            "strumming" => PackagedDocument("Xml/Strumming/StrummingDefs.xml", input, LoadsStrumming),
             "game-data" => PackagedDocument("XmlData/GameData.xml", input, LoadsPackagedGameData),
             "songs" => PackagedDocument("XmlData/SongsData.xml", input, LoadsPackagedGameData),
             "midi" => Reported(new MidiController(48000).GetMidiData(input, 0.8f) == null),
@@ -144,6 +146,15 @@ public sealed class FuzzTargets : IDisposable
         var chords = new ChordsManager();
         chords.LoadChordsFromXml();
         return chords.GetKeyNotesArray().Length > 0;
+    }
+
+    /// <summary>The strumming model reads the definitions and lays every pattern out at two tempos.</summary>
+    private static bool LoadsStrumming()
+    {
+        var model = new StrummingModel();
+        model.UpdateTempo(60);
+        model.UpdateTempo(240);
+        return model.Patterns.Count > 0;
     }
 
     private static bool LoadsPackagedGameData()
@@ -244,8 +255,14 @@ public static class Seeds
             case "save-game":
                 yield return Encoding.UTF8.GetBytes(new SaveGame().XmlSerializeToString());
                 break;
+            case "latency":
+                yield return Encoding.UTF8.GetBytes(new LatencyOffsets { audioInputOffsetMs = 12.5f, videoOffsetMs = -5f }.XmlSerializeToString());
+                break;
             case "chords":
                 yield return Encoding.UTF8.GetBytes(ChordsText());
+                break;
+            case "strumming":
+                yield return Encoding.UTF8.GetBytes(StrummingText());
                 break;
             case "game-data":
                 yield return Encoding.UTF8.GetBytes(GameDataText());
@@ -280,6 +297,7 @@ public static class Seeds
     public static void WritePackagedDocuments(string resources)
     {
         File.WriteAllText(Path.Combine(resources, "Xml", "ChordDefs.xml"), ChordsText());
+        File.WriteAllText(Path.Combine(resources, "Xml", "Strumming", "StrummingDefs.xml"), StrummingText());
         File.WriteAllText(Path.Combine(resources, "XmlData", "GameData.xml"), GameDataText());
         File.WriteAllText(Path.Combine(resources, "XmlData", "SongsData.xml"), SongsText());
     }
@@ -298,6 +316,15 @@ public static class Seeds
         {
             new ChordXmlData { derivation = 1, fretPositions = "X 3 2 0 1 0", keynote = "C", name = "" },
             new ChordXmlData { derivation = 1, fretPositions = "3 2 0 0 0 1", keynote = "G", name = "7" },
+        },
+    }.XmlSerializeToString();
+
+    private static string StrummingText() => new StrummingContainer
+    {
+        strummingXmlDataArray = new[]
+        {
+            new StrummingXmlData { id = 1, metrum = 4, stringTiming = { "1 1 0 900 0 5", "1 1 24 876 0 4", "1 2 0 900 0 -2", "2 1 0 450 0 -1" } },
+            new StrummingXmlData { id = 2, metrum = 3, stringTiming = { "1 1 0 480 0 0", "1 3 480 480 0 3" } },
         },
     }.XmlSerializeToString();
 

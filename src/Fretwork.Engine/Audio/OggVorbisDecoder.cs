@@ -8,6 +8,20 @@ internal static class OggVorbisDecoder
 {
     private const int InitialCapacityFrames = 1 << 18;
 
+    private static byte[] ReadAll(Stream stream, long maxBytes, string name)
+    {
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (copy.Length + read > maxBytes)
+                throw new AudioDecodeException(name, $"more than {maxBytes} bytes is more than a sound file may have");
+            copy.Write(buffer, 0, read);
+        }
+        return copy.ToArray();
+    }
+
     public static AudioClip Decode(Stream stream, string name, DecodeLimits limits)
     {
         var clock = Stopwatch.StartNew();
@@ -16,7 +30,10 @@ internal static class OggVorbisDecoder
             long fileBytes = stream.CanSeek ? stream.Length - stream.Position : limits.MaxFileBytes;
             if (fileBytes > limits.MaxFileBytes)
                 throw new AudioDecodeException(name, $"{fileBytes} bytes is more than a sound file may have");
-            using var reader = new VorbisReader(stream, closeOnDispose: false);
+            var bytes = ReadAll(stream, limits.MaxFileBytes, name);
+            if (OggPageCheck.Problem(bytes) is { } problem)
+                throw new AudioDecodeException(name, $"not a valid Ogg Vorbis stream ({problem})");
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
             int channels = reader.Channels;
             int rate = reader.SampleRate;
             if (channels is not (1 or 2))

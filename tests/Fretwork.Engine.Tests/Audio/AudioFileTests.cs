@@ -97,6 +97,22 @@ public class AudioFileTests
         Assert.Contains("took longer", Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(ogg), AudioFormat.OggVorbis, "slow", late)).Message);
     }
 
+    [Fact]
+    public void Every_packaged_Ogg_passes_the_page_check_and_damaged_pages_do_not()
+    {
+        var packaged = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "resources", "Audio"), "*.ogg", SearchOption.AllDirectories);
+        Assert.NotEmpty(packaged);
+        Assert.All(packaged, f => Assert.Null(OggPageCheck.Problem(File.ReadAllBytes(f))));
+
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "sine440_mono.ogg"));
+        var flipped = (byte[])ogg.Clone();
+        flipped[100] ^= 1;
+        // The decoder spins for ever on a stream whose last packet goes on past the end of the file.
+        Assert.Contains("checksum", OggPageCheck.Problem(flipped));
+        Assert.Contains("runs past the end", OggPageCheck.Problem(ogg[..^10]));
+        Assert.Contains("no page starts", OggPageCheck.Problem(ogg.Concat(new byte[] { 1, 2, 3 }).Concat(ogg).ToArray()));
+    }
+
     public static TheoryData<string, byte[], AudioFormat, string> CorruptFiles()
     {
         var good = HandMadeWav(16, false, 2, false, Values);
