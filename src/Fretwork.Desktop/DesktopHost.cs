@@ -25,6 +25,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly List<string> pendingScreenshots = new();
     private ScriptPlayer scriptPlayer;
+    private string lastReportedScene;
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
     {
@@ -107,6 +108,7 @@ public sealed class DesktopHost
                     Raylib.EndDrawing(); // polls the window's events
                     presented = Now();
                     drewOnce = true;
+                    ReportFirstFrameOf(runtime.Scenes.ActiveScene?.Name);
                     var screen = runtime.Platform.Screen;
                     stats.Pixels(runtime.Scenes.ActiveScene?.Name, frame.PixelsDrawn, frame.PixelsDirect, screen.Width * screen.Height);
                 }
@@ -154,6 +156,16 @@ public sealed class DesktopHost
             input.Poll();
         }
         while (spin && now() < deadline) Thread.SpinWait(50);
+    }
+
+    /// <summary>Logs when a scene is first seen on screen, in seconds since the process started.</summary>
+    private void ReportFirstFrameOf(string scene)
+    {
+        if (scene == null || scene == lastReportedScene) return;
+        lastReportedScene = scene;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{scene} first drawn {seconds:0.000} s after launch"));
     }
 
     private static bool DisplayAvailable() =>

@@ -35,6 +35,7 @@ catch (Exception e) { Log.Warning($"Log file could not be opened in {runtimeOpti
 
 using var runtime = new Runtime(runtimeOptions);
 GameSetup.Install(runtime);
+Guitar.SoundWarmUp.Start(runtime);
 GuitarGame.Game.AutoplayBot.Requested = options.Autoplay;
 runtime.Scenes.LoadScene(GameSetup.FirstScene);
 

@@ -96,8 +96,14 @@ public sealed class FontLibrary : IFontSource, IDisposable
         var regular = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", RegularFile));
         var bold = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", BoldFile));
         // A damaged face is replaced by the other one, and only when both are unusable by the built-in font.
-        Regular = LoadFace(regular ?? bold, regular != null ? RegularFile : bold != null ? BoldFile : null, RegularFile);
-        Bold = LoadFace(bold ?? regular, bold != null ? BoldFile : regular != null ? RegularFile : null, BoldFile);
+        var regularFile = regular ?? bold;
+        var boldFile = bold ?? regular;
+        // Rasterising is plain CPU work and each size is independent: all of them at once, off this thread.
+        var codepoints = Codepoints();
+        var regularSizes = Rasterise(regularFile, codepoints);
+        var boldSizes = Rasterise(boldFile, codepoints);
+        Regular = LoadFace(regularSizes, regular != null ? RegularFile : bold != null ? BoldFile : null, RegularFile);
+        Bold = LoadFace(boldSizes, bold != null ? BoldFile : regular != null ? RegularFile : null, BoldFile);
     }
 
     public FontFace Regular { get; }
@@ -128,29 +134,75 @@ public sealed class FontLibrary : IFontSource, IDisposable
         return null;
     }
 
-    private static FontFace LoadFace(byte[] file, string fileName, string wanted)
+    private const int GlyphPadding = 4;
+
+    /// <summary>An atlas made on a worker thread: the glyphs with their images and places, and the atlas image.</summary>
+    private sealed unsafe class RasterisedSize
     {
-        if (file == null)
+        public int Size;
+        public int Count;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    private static Task<RasterisedSize>[] Rasterise(byte[] file, int[] codepoints)
+    {
+        if (file == null) return null;
+        // raylib warns about every glyph taller than the nominal size (accents on capitals); not useful here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return AtlasPixelSizes.Select(size => Task.Run(() => RasteriseSize(file, size, codepoints))).ToArray();
+    }
+
+    private static unsafe RasterisedSize RasteriseSize(byte[] file, int size, int[] codepoints)
+    {
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new RasterisedSize { Size = size, Count = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        }
+    }
+
+    /// <summary>Uploads the rasterised sizes of a face (GPU work stays on the window's thread).</summary>
+    private static unsafe FontFace LoadFace(Task<RasterisedSize>[] sizes, string fileName, string wanted)
+    {
+        if (sizes == null)
         {
             Log.Error($"No usable font for {wanted}; using the built-in font");
             return BuiltIn();
         }
         if (fileName != wanted) Log.Warning($"Using {fileName} in place of {wanted}");
-        var codepoints = Codepoints();
         var atlases = new List<AtlasFont>();
-        foreach (var size in AtlasPixelSizes)
+        foreach (var task in sizes)
         {
-            // raylib warns about every glyph taller than the nominal size (accents on capitals); not useful here.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
+            var r = task.Result;
+            if (r == null) continue;
+            var font = new Font
+            {
+                BaseSize = r.Size,
+                GlyphCount = r.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = r.Glyphs,
+                Recs = r.Recs,
+                Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            };
+            Raylib.UnloadImage(r.Atlas);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            {
+                Raylib.UnloadFont(font);
+                continue;
+            }
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             font.Texture = texture;
             atlases.Add(AtlasFont.FromRaylib(font, owned: true));
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (atlases.Count == 0)
         {
             Log.Error($"Font {fileName} could not be rasterised; using the built-in font");

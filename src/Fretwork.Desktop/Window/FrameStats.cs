@@ -76,7 +76,7 @@ public sealed class FrameStats
     public IEnumerable<string> Report(long layerRedraws)
     {
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"Frame cost: main thread {Percentile(0.5):0.00} ms median, {Percentile(0.99):0.00} ms 99th percentile (medians: game step {Percentile(stepMilliseconds, 0.5):0.00} ms, composing {Percentile(composeMilliseconds, 0.5):0.00} ms; of a drawn frame, drawing {Percentile(drawMilliseconds, 0.5):0.00} ms and presenting {Percentile(presentMilliseconds, 0.5):0.00} ms); {FramesDrawn} frames drawn, {FramesSkipped} skipped; {layerRedraws} cached layers drawn; process CPU {CpuCores * 100:0.0} % of one core");
+            $"Frame cost: main thread {Percentile(0.5):0.00} ms median, {Percentile(0.99):0.00} ms 99th percentile, {Percentile(1):0} ms longest (medians: game step {Percentile(stepMilliseconds, 0.5):0.00} ms, composing {Percentile(composeMilliseconds, 0.5):0.00} ms; of a drawn frame, drawing {Percentile(drawMilliseconds, 0.5):0.00} ms and presenting {Percentile(presentMilliseconds, 0.5):0.00} ms); {FramesDrawn} frames drawn, {FramesSkipped} skipped; {layerRedraws} cached layers drawn; process CPU {CpuCores * 100:0.0} % of one core");
         foreach (var (scene, o) in overdraw)
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"Overdraw in {scene}: {o.Drawn / o.Frames:0.00} window areas per drawn frame ({o.Direct / o.Frames:0.00} without cached layers)");

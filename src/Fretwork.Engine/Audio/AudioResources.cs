@@ -25,14 +25,7 @@ public static class AudioResources
         var directory = store.ResolveFolder(folder);
         if (directory == null || !Directory.Exists(directory)) return null;
 
-        var relativeFolder = folder.Replace('\\', '/').Trim('/');
-        var paths = Directory.GetFiles(directory)
-            .Where(f => Extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => Path.GetFileNameWithoutExtension(f))
-            .Distinct(StringComparer.Ordinal)
-            .Select(name => relativeFolder.Length == 0 ? name : relativeFolder + "/" + name)
-            .ToArray();
+        var paths = ClipPaths(folder, directory);
 
         // Each decode stops itself at its deadline; this wait is the backstop for one stuck inside the decoder.
         var loads = paths.Select(p => Task.Run(() => store.Load<AudioClip>(p))).ToArray();
@@ -49,5 +42,46 @@ public static class AudioResources
             else Log.Error($"Resource '{paths[i]}' took longer than {patience.TotalSeconds:0} s to load; left out");
         }
         return clips.ToArray();
+    }
+
+    /// <summary>
+    /// Decodes every clip of the folders into the store's cache on <paramref name="threads"/> background
+    /// threads, folder by folder in the order given, so a later <see cref="LoadFolder"/> finds them
+    /// decoded. Few threads leave the other cores to the frame loop and the sound device's callback.
+    /// </summary>
+    public static Task WarmUp(ResourceStore store, IReadOnlyList<string> folders, int threads = 2)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!store.HasLoader<AudioClip>()) Register(store);
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        foreach (var folder in folders)
+        {
+            var directory = store.ResolveFolder(folder);
+            if (directory == null || !Directory.Exists(directory)) continue;
+            foreach (var path in ClipPaths(folder, directory)) queue.Enqueue(path);
+        }
+        void Work()
+        {
+            while (queue.TryDequeue(out var path))
+            {
+                try { store.Load<AudioClip>(path); }
+                catch (Exception e) { Log.Warning($"Sound '{path}' could not be decoded ahead: {e.Message}"); }
+            }
+        }
+        var workers = new Task[Math.Max(1, threads)];
+        for (var i = 0; i < workers.Length; i++) workers[i] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
+        return Task.WhenAll(workers);
+    }
+
+    private static string[] ClipPaths(string folder, string directory)
+    {
+        var relativeFolder = folder.Replace('\\', '/').Trim('/');
+        return Directory.GetFiles(directory)
+            .Where(f => Extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Distinct(StringComparer.Ordinal)
+            .Select(name => relativeFolder.Length == 0 ? name : relativeFolder + "/" + name)
+            .ToArray();
     }
 }

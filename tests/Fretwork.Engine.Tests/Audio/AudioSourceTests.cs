@@ -104,4 +104,30 @@ public class AudioSourceTests : IDisposable
         Assert.Same(clips[0], store.Load<AudioClip>("Sounds/A"));
         Assert.Null(AudioResources.LoadFolder(store, "Missing"));
     }
+
+    [Fact]
+    public async Task Warming_folders_ahead_decodes_their_clips_once_for_the_later_folder_load()
+    {
+        var root = Path.Combine(host.TempFolder, "res");
+        foreach (var (folder, names) in new[] { ("Notes", new[] { "E2", "A2", "D3", "G3" }), ("Drums", new[] { "Kick" }) })
+        {
+            Directory.CreateDirectory(Path.Combine(root, folder));
+            foreach (var name in names)
+            {
+                using var w = new WavFileWriter(Path.Combine(root, folder, name + ".wav"), Rate, 1, WavSampleFormat.Pcm16);
+                w.Write(new float[480]);
+            }
+        }
+        File.WriteAllBytes(Path.Combine(root, "Notes", "Broken.ogg"), new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+        var store = new ResourceStore(root);
+
+        await AudioResources.WarmUp(store, new[] { "Notes", "Missing", "Drums" }, threads: 3);
+        var warmed = new[] { "A2", "D3", "E2", "G3" }.Select(n => store.Load<AudioClip>("Notes/" + n)).ToArray();
+        var notes = AudioResources.LoadFolder(store, "Notes");
+
+        Assert.All(warmed, Assert.NotNull);
+        Assert.Equal(warmed, notes);
+        Assert.NotNull(store.Load<AudioClip>("Drums/Kick"));
+        Assert.True(host.LogSink.Contains(LogLevel.Error, "Resource 'Notes/Broken' could not be read: Cannot decode audio"));
+    }
 }
