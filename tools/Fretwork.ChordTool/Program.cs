@@ -3,10 +3,10 @@ using Fretwork.ChordTool;
 
 // Writes the chord definitions document (resources/Xml/ChordDefs.xml) from chord formulas and a
 // fingering search; the same input always gives the same document.
-var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "resources", "Xml", "ChordDefs.xml");
+var output = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? Path.Combine(FindRepositoryRoot(), "resources", "Xml", "ChordDefs.xml");
 if (args.Contains("--help"))
 {
-    Console.WriteLine("Usage: Fretwork.ChordTool [OUTPUT.xml]   (default: resources/Xml/ChordDefs.xml)");
+    Console.WriteLine("Usage: Fretwork.ChordTool [OUTPUT.xml] [--list]   (default: resources/Xml/ChordDefs.xml; --list prints every voicing)");
     return 0;
 }
 

@@ -12,7 +12,8 @@ internal static class RecordingAnalysis
         var window = rate / 1000;
         var quietWindows = (int)Math.Round(quietSeconds * 1000);
         var onsets = new List<int>();
-        var quiet = quietWindows;
+        // Sound already going at the start is no onset: it has to fall quiet first.
+        var quiet = 0;
         for (var start = Math.Max(0, from); start + window <= x.Length; start += window)
         {
             var peak = 0f;

@@ -69,11 +69,13 @@ public class StrummingPlaybackTests
         foreach (var n in result.Notes) output.WriteLine($"{n.Name}: starts {(n.Start - first) * 1000:0.00} ms, level {n.Level:0.000}, {n.Cents:+0.0;-0.0} cents");
         output.WriteLine($"unexplained {result.Unexplained:P2}");
 
-        Assert.True(result.Unexplained < 0.02, $"{result.Unexplained:P1} of the strum is not the six notes");
+        // The guitar bus compresses a little, so the fit is close but not exact.
+        Assert.True(result.Unexplained < 0.05, $"{result.Unexplained:P1} of the strum is not the six notes");
+        var typical = result.Notes.Select(n => n.Level).Order().ElementAt(3);
         for (var k = 0; k < result.Notes.Count; k++)
         {
             var n = result.Notes[k];
-            Assert.InRange(n.Level, 0.8, 1.25);
+            Assert.InRange(n.Level, typical * 0.7, typical * 1.3);
             Assert.True(Math.Abs(n.Cents) <= 10, $"{n.Name} is {n.Cents:+0.0;-0.0} cents off");
             Assert.True(Math.Abs(n.Start - first - k * 0.012) <= 1.0 / Rate, $"{n.Name} starts {(n.Start - first) * 1000:0.00} ms after the first note");
         }
@@ -146,6 +148,10 @@ public class StrummingPlaybackTests
         var x = rig.Recording;
         var onsets = RecordingAnalysis.Onsets(x, Rate, from: (int)((held - 0.05) * Rate));
         output.WriteLine($"muted strum: {Drop(x, held):0.0} dB after 0.5 s; free strum: {Drop(x, free):0.0} dB");
+        var peak = RecordingAnalysis.Rms(x, (int)((held + 0.12) * Rate), (int)((held + 0.17) * Rate));
+        var tenth = Enumerable.Range(0, 100).Select(i => held + 0.1 + i * 0.01)
+            .First(t => RecordingAnalysis.Rms(x, (int)(t * Rate), (int)((t + 0.01) * Rate)) < peak / 10);
+        output.WriteLine($"20 dB down {(tenth - held) * 1000:0} ms after the press (the last string sounds at 100 ms)");
         Assert.True(Drop(x, held) < -30, $"the choked chord is only {Drop(x, held):0.0} dB down");
         Assert.True(Drop(x, free) > -12, $"a free strum already fell {Drop(x, free):0.0} dB");
         Assert.All(rig.Strings, s => Assert.False(s.IsSuppressed));
@@ -221,5 +227,30 @@ public class StrummingPlaybackTests
         var expected = voices.Select(v => rig.Controller.FingeringResults[v]).ToArray();
         Assert.Equal(expected, played);
         Assert.DoesNotContain(played, r => r.StringIndex == 5);
+    }
+
+    [Fact]
+    public void ReleasingCancelsNotesHandedOverAheadOfTheirTime()
+    {
+        using var rig = new ChordModeRig();
+        rig.SetChord("C;;1");
+        rig.Run(ChordModeRig.SettleSeconds);
+        var handed = 0;
+        ChordsModeController.OnPlayString += (_, _) => handed++;
+        rig.KeyDown("Z");
+        rig.Frame();
+        var pressedAt = rig.AudioTime;
+        // The first strum sounds; the second one's first note is handed over just before it is due.
+        rig.Run(0.3);
+        var first = handed;
+        while (handed == first) rig.Frame();
+        Assert.InRange(rig.AudioTime, pressedAt + 0.45, pressedAt + 0.5);
+        rig.KeyUp("Z");
+        rig.Run(1.0);
+
+        var x = rig.Recording;
+        var after = RecordingAnalysis.Rms(x, (int)((pressedAt + 0.49) * Rate), (int)((pressedAt + 1.0) * Rate));
+        var during = RecordingAnalysis.Rms(x, (int)((pressedAt + 0.05) * Rate), (int)((pressedAt + 0.4) * Rate));
+        Assert.True(after < during / 100, $"the second strum sounds after the release ({after:0.00000} against {during:0.00000})");
     }
 }

@@ -155,22 +155,18 @@ public class ChordsModeController : Behaviour
 
     /// <summary>
     /// Strums the strings in <paramref name="order"/>, <paramref name="spacing"/> seconds apart on the
-    /// audio clock, through the touch path (chord-muted strings ring open). Each string is handled on
-    /// the frame before its sound is due and starts on its exact sample.
+    /// audio clock, through the touch path (chord-muted strings ring open). Every note is handed to the
+    /// mixer at once with its own start, one frame and an output block from now, so a late frame cannot
+    /// bend the strum's timing.
     /// </summary>
-    public Routine Strum(IReadOnlyList<int> order, double spacing, bool firstIsPress = true) =>
-        StartRoutine(StrumSteps(order, spacing, firstIsPress));
-
-    private IEnumerator StrumSteps(IReadOnlyList<int> order, double spacing, bool firstIsPress)
+    public void Strum(IReadOnlyList<int> order, double spacing, bool firstIsPress = true)
     {
         var start = AudioClock.Now + AudioClock.LookAhead;
         for (var k = 0; k < order.Count; k++)
         {
-            var due = start + k * spacing;
-            while (AudioClock.Now + AudioClock.LookAhead < due) yield return null;
             var s = order[k];
             if (s < 0 || s >= StringsCount) continue;
-            PlayString(s, StrumPoint(s), true, firstIsPress && k == 0, due);
+            PlayString(s, StrumPoint(s), true, firstIsPress && k == 0, start + k * spacing);
         }
     }
 

@@ -87,12 +87,12 @@ public class StrummingController : Behaviour
         }
     }
 
-    /// <summary>Stops the pattern (and notes it scheduled that have not begun) and frees choked strings.</summary>
+    /// <summary>Stops the pattern (and the notes it handed over that have not begun) and frees choked strings; a mute strum plays out.</summary>
     public void ButtonReleased()
     {
         StopAllRoutines();
+        if (IsPlaying) GameManager.Instance?.GuitarAudioManager.CancelPendingStarts();
         IsPlaying = false;
-        GameManager.Instance?.GuitarAudioManager.CancelPendingStarts();
         controller?.SuppressStrings(false);
     }
 

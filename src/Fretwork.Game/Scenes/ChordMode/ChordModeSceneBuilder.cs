@@ -125,8 +125,13 @@ public static class ChordModeSceneBuilder
         var bandCenter = (bandTop + bandBottom) / 2f;
         var bandHeight = bandTop - bandBottom;
 
-        Shape(guitar, "Top", new Vector2(0, bandCenter), new Vector2(PlayfieldHalfWidth * 2.4f, bandHeight + 0.5f),
-            Color.FromBytes(196, 132, 62), Color.FromBytes(120, 66, 28), ShapeKind.Rectangle, -20);
+        // The top reaches far past the strings, so tall windows show wood above and below them too.
+        Shape(guitar, "Top", new Vector2(0, bandCenter + 4f), new Vector2(PlayfieldHalfWidth * 2.4f, 8f),
+            Color.FromBytes(150, 92, 40), Color.FromBytes(196, 132, 62), ShapeKind.Rectangle, -21);
+        Shape(guitar, "TopLower", new Vector2(0, bandCenter - 4f), new Vector2(PlayfieldHalfWidth * 2.4f, 8f),
+            Color.FromBytes(196, 132, 62), Color.FromBytes(120, 66, 28), ShapeKind.Rectangle, -21);
+        Shape(guitar, "TopFar", new Vector2(0, bandCenter), new Vector2(PlayfieldHalfWidth * 2.4f, 60f),
+            Color.FromBytes(120, 66, 28), null, ShapeKind.Rectangle, -22);
         Shape(guitar, "SoundHoleRing", new Vector2(3.4f, bandCenter), new Vector2(7.6f, 7.6f),
             Color.FromBytes(62, 36, 20), Color.FromBytes(42, 24, 14), ShapeKind.Ellipse, -19);
         Shape(guitar, "SoundHoleInlay", new Vector2(3.4f, bandCenter), new Vector2(7.0f, 7.0f),
@@ -180,9 +185,16 @@ public class ChordModeCameraFit : Behaviour
 {
     private Camera cameraMain;
 
-    protected override void Awake() => cameraMain = GetComponent<Camera>();
+    // Fitted before anything is placed against the screen's edges, and again whenever the window changes.
+    protected override void Awake()
+    {
+        cameraMain = GetComponent<Camera>();
+        Fit();
+    }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
     {
         if (cameraMain == null || cameraMain.Aspect <= 0) return;
         var size = MathF.Max(ChordModeSceneBuilder.MinOrthographicSize, (ChordModeSceneBuilder.PlayfieldHalfWidth - 0.3f) / cameraMain.Aspect);
