@@ -176,11 +176,14 @@ public sealed class FuzzTargets : IDisposable
         return Reported(clips.Length == 0);
     }
 
+    /// <summary>A font the check accepts goes on to the native rasteriser, so a crash there is a finding of the check.</summary>
     private FuzzResult Font(byte[] input)
     {
         var path = Path.Combine(resources, "Fonts", "input.ttf");
         File.WriteAllBytes(path, input);
-        return Reported(FontLibrary.ReadCheckedFont(path) == null);
+        var accepted = FontLibrary.ReadCheckedFont(path);
+        if (accepted != null) FontLibrary.RasteriseWithoutWindow(accepted, FontLibrary.AtlasPixelSizes.Max(), codepoints);
+        return Reported(accepted == null);
     }
 
     /// <summary>The program reports a refused script on standard error with the exception's message.</summary>

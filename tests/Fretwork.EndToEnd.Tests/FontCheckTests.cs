@@ -15,7 +15,11 @@ public class FontCheckTests
     [Theory]
     [InlineData(FontLibrary.RegularFile)]
     [InlineData(FontLibrary.BoldFile)]
-    public void ThePackagedFontsPass(string file) => Assert.Null(Problem(Font(file)));
+    public void ThePackagedFontsPassAndRasterise(string file)
+    {
+        Assert.Null(Problem(Font(file)));
+        Assert.Equal(Codepoints.Length, FontLibrary.RasteriseWithoutWindow(Font(file), 96, Codepoints));
+    }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
     {

@@ -211,6 +211,23 @@ public sealed class FontLibrary : IFontSource, IDisposable
         return new FontFace(atlases.ToArray());
     }
 
+    /// <summary>
+    /// Rasterises the glyphs on the CPU through the same native loader, without a window (no atlas, no texture);
+    /// the fuzzing harness runs every font the check accepts through it. Returns how many glyphs came back.
+    /// </summary>
+    public static unsafe int RasteriseWithoutWindow(byte[] file, int pixelSize, int[] codepoints)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null) return 0;
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return codepoints.Length;
+        }
+    }
+
     private static FontFace BuiltIn() => new(new[] { AtlasFont.FromRaylib(Raylib.GetFontDefault(), owned: false) });
 
     /// <summary>Latin, Latin-1, Latin Extended-A, Greek, Cyrillic, typographic punctuation and music signs.</summary>

@@ -20,7 +20,7 @@ public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
     public const int MaxValueLength = 256 * 1024;
-    public const long MaxFileBytes = 16L * 1024 * 1024;
+    public const long MaxFileBytes = 256L * 1024 * 1024;
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly PreferencesFileWriter writer;

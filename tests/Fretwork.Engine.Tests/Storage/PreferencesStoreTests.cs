@@ -80,7 +80,7 @@ public class PreferencesStoreTests : IDisposable
     public void OversizedValuesAreRefusedWhenReadAndWhenWritten()
     {
         var path = Path.Combine(folder, PreferencesStore.FileName);
-        var original = Encoding.UTF8.GetBytes($"{{\"foreign\": \"{new string('z', PreferencesStore.MaxValueLength + 1)}\", \"k\": \"v\"}}");
+        var original = Encoding.UTF8.GetBytes($"{{\"foreign\": \"{new string('z', 20 * 1024 * 1024)}\", \"k\": \"v\"}}");
         File.WriteAllBytes(path, original);
 
         var store = new PreferencesStore(folder);
