@@ -67,6 +67,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         runtime.Platform.Device.SupportsTouch = false;
         runtime.Platform.Screen.Dpi = MonitorDpi();
+        runtime.Platform.Clipboard.Write = Raylib.SetClipboardText;
 
         var renderer = new SceneRenderer(runtime);
         var input = new WindowInput(runtime);

@@ -92,9 +92,12 @@ public sealed class InputState
         QueueKey(key, false, time);
     }
 
-    public bool GetKeyDown(string key) => pressed.Contains(key);
-    public bool GetKeyUp(string key) => released.Contains(key);
-    public bool GetKey(string key) => held.Contains(key) || pressed.Contains(key);
+    /// <summary>The open modal windows: while one is open, key queries answer only for the keys it admits.</summary>
+    public ModalStack Modals { get; } = new();
+
+    public bool GetKeyDown(string key) => pressed.Contains(key) && Modals.AdmitsKey(key);
+    public bool GetKeyUp(string key) => released.Contains(key) && Modals.AdmitsKey(key);
+    public bool GetKey(string key) => (held.Contains(key) || pressed.Contains(key)) && Modals.AdmitsKey(key);
 
     internal void BeginFrame()
     {

@@ -15,6 +15,7 @@ public sealed class PlatformServices
     public DeviceInfo Device { get; } = new();
     public QualitySettings Quality { get; } = new();
     public LinkOpener Links { get; } = new();
+    public ClipboardService Clipboard { get; } = new();
     public AnalyticsSink Analytics { get; }
     public AdvertisingLayer Advertising { get; }
 

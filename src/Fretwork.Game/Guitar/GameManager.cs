@@ -134,13 +134,21 @@ public class GameManager : Behaviour
         CheckAutoRotation();
     }
 
-    protected override void OnEnable() => Node.Runtime.Scenes.SceneLoaded += OnLevelFinishedLoading;
+    protected override void OnEnable()
+    {
+        Node.Runtime.Scenes.SceneLoaded += OnLevelFinishedLoading;
+        Node.Runtime.Platform.Links.LinkShown += ShowLink;
+    }
 
     protected override void OnDisable()
     {
         Node.Runtime.Scenes.SceneLoaded -= OnLevelFinishedLoading;
+        Node.Runtime.Platform.Links.LinkShown -= ShowLink;
         guiInstance = null;
     }
+
+    /// <summary>A link the system could not open is shown in a window the player can copy it from.</summary>
+    private static void ShowLink(string link) => LinkPopUp.Show(link);
 
     protected override void OnDestroy()
     {

@@ -7,7 +7,7 @@ namespace Guitar;
 /// <summary>
 /// A pop-up window made from a template: it puts itself in front of the main camera, scaled so it has
 /// the same screen size whatever the camera's size, and is destroyed when closed. While active it is
-/// counted among the open pop-ups.
+/// counted among the open pop-ups and is modal: it takes every touch and key but the back key.
 /// </summary>
 public abstract class PopUpWindow : Behaviour, IPopUpInterface
 {
@@ -18,9 +18,19 @@ public abstract class PopUpWindow : Behaviour, IPopUpInterface
 
     protected override void Awake() => PlaceInFrontOfCamera();
 
-    protected override void OnEnable() => OpenPopUps.Register(this);
+    protected override void OnEnable()
+    {
+        OpenPopUps.Register(this);
+        Node.Runtime.Input.Modals.Open(Node);
+        Log.Info("Window opened: " + Node.Name);
+    }
 
-    protected override void OnDisable() => OpenPopUps.Unregister(this);
+    protected override void OnDisable()
+    {
+        OpenPopUps.Unregister(this);
+        Node.Runtime.Input.Modals.Close(Node);
+        Log.Info("Window closed: " + Node.Name);
+    }
 
     public void PlaceInFrontOfCamera()
     {

@@ -7,7 +7,8 @@ public delegate void AutorotationChange(bool value);
 /// <summary>The one GUI manager of a scene: scene-manager buttons hand it their clicks to dispatch on their action.</summary>
 public abstract class GUISceneManager : Behaviour
 {
-    public const string PromoLink = "market://details?id=org.fretwork.riffquest";
+    /// <summary>The rhythm game's store page, from the deployment settings.</summary>
+    public static string PromoLink => Guitar.ConstantsGitIgnore.RhythmGameLink;
 
     private static readonly RuntimeEvent<AutorotationChange> onAutorotationChange = new();
 

@@ -12,6 +12,9 @@ public static class OpenPopUps
 
     public static int Count => open.Value?.Count ?? 0;
 
+    /// <summary>The window opened last, or null.</summary>
+    public static IPopUpInterface Top => open.Value is { Count: > 0 } list ? list[^1] : null;
+
     public static void Register(IPopUpInterface popUp)
     {
         var list = open.Value;

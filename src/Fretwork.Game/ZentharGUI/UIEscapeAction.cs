@@ -4,10 +4,13 @@ namespace ZentharGUI;
 
 public delegate void EscapeAction();
 
-/// <summary>Broadcasts the back key (Escape): <see cref="OnEscape"/> is raised in the frame the key is released.</summary>
+/// <summary>
+/// The back key (Escape), in the frame it is released: it closes the window opened last, if any;
+/// otherwise <see cref="OnEscape"/> is raised for the screen to handle.
+/// </summary>
 public class UIEscapeAction : Behaviour
 {
-    public const string BackKey = "Escape";
+    public const string BackKey = ModalStack.BackKey;
 
     private static readonly RuntimeEvent<EscapeAction> onEscape = new();
 
@@ -26,6 +29,11 @@ public class UIEscapeAction : Behaviour
         var frame = Time.FrameCount;
         if (lastRaisedFrame.Value == frame) return;
         lastRaisedFrame.Value = frame;
+        if (OpenPopUps.Top is { } window)
+        {
+            window.Close();
+            return;
+        }
         onEscape.Handlers?.Invoke();
     }
 }

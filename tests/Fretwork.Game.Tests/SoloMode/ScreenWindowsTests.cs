@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretwork.Engine;
 using Guitar;
 using Guitar.SoloMode;
+using ZentharGUI;
 
 namespace Fretwork.Game.Tests.SoloMode;
 
@@ -23,6 +24,94 @@ public class ScreenWindowsTests
 
         f.Key("Escape");
         Assert.Null(Exit(f));
+    }
+
+    /// <summary>What a press on the banner, the neck or the bar, or a key, could change in solo mode.</summary>
+    private static string State(ScreenFixture f)
+    {
+        var audio = Audio.AudioManager.Instance;
+        var strings = GuitarAudioManager.stringAudioSources.Count(v => audio.FindAudioSource(v) is { IsPlaying: true });
+        var drums = audio.FindAudioSource(Audio.AudioSourceNames.Drum1) is { IsPlaying: true };
+        return $"{f.Runtime.Scenes.ActiveScene.Name} strings:{strings} drums:{drums} menu:{f.Manager?.downMenuButton.IsOpen} " +
+               $"view:{f.Camera?.CurrentGuiState} x:{f.Camera?.targetX:0.00}";
+    }
+
+    /// <summary>Presses the banner, a string on the neck, the drum and menu buttons, and the view, string and mode keys.</summary>
+    private static void PressEverythingUnderTheWindow(ScreenFixture f, Node drum, Node menu)
+    {
+        f.Tap(new Vector2(640, 30));
+        f.Tap(new Vector2(200, 520));
+        f.Tap(drum);
+        f.Tap(menu);
+        foreach (var key in new[] { "F", "Right", "1", "M" })
+            f.Key(key);
+        f.Host.Step(60);
+    }
+
+    [Fact]
+    public void AnOpenExitWindowTakesEveryTouchAndKeyButItsButtonsAndTheBackKey()
+    {
+        using var f = new ScreenFixture();
+        Audio.AudioManager.Instance.StopAllAudioSources();
+        var drum = f.Find("PlayDrum");
+        var menu = f.Find("UIDownMenuButton");
+        var before = State(f);
+
+        f.Key("Escape");
+        Assert.NotNull(Exit(f));
+        PressEverythingUnderTheWindow(f, drum, menu);
+        Assert.Equal(before, State(f));
+        Assert.NotNull(Exit(f));
+
+        f.Key("Escape");
+        Assert.Null(Exit(f));
+        f.Tap(new Vector2(200, 520));
+        f.Tap(drum);
+        f.Key("F");
+        // The same presses act once the window is gone.
+        Assert.Equal("SoloModeScene strings:1 drums:True menu:False view:FullScreen", State(f).Split(" x:")[0]);
+    }
+
+    /// <summary>The opener's answer arrives off the main thread: frames run, in real time, until the window is there.</summary>
+    private static bool LinkWindowShows(ScreenFixture f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!OpenPopUps.Any<LinkPopUp>() && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(1);
+            f.Host.Step();
+        }
+        return OpenPopUps.Any<LinkPopUp>();
+    }
+
+    [Fact]
+    public void ALinkTheSystemCannotOpenIsShownWithCopyAndClose()
+    {
+        using var f = new ScreenFixture();
+        f.Runtime.Platform.Links.Launch = _ => Task.FromResult(false);
+
+        f.Key("Escape");
+        f.Tap(f.Find("RateUs"));
+        Assert.True(LinkWindowShows(f));
+        var window = OpenPopUps.Find<LinkPopUp>();
+        Assert.Equal(ConstantsGitIgnore.RateUsLink, window.Link);
+        Assert.Equal(ConstantsGitIgnore.RateUsLink, window.linkText.Text);
+
+        f.Tap(f.Find("Copy"));
+        Assert.Equal(ConstantsGitIgnore.RateUsLink, f.Runtime.Platform.Clipboard.Text);
+        Assert.Equal("Copied", window.copyLabel.Text);
+
+        f.Key("Escape");   // the back key closes the link window first, then the exit window under it
+        Assert.False(OpenPopUps.Any<LinkPopUp>());
+        Assert.NotNull(Exit(f));
+        f.Key("Escape");
+        Assert.Null(Exit(f));
+
+        f.Manager.UIButtonTouchHandler(f.Runtime.Scenes.FindObjectOfType<PromoButton>());   // the rhythm-game promotion
+        Assert.True(LinkWindowShows(f));
+        Assert.Equal(ConstantsGitIgnore.RhythmGameLink, OpenPopUps.Find<LinkPopUp>().Link);
+        f.Tap(f.Find("Close"));
+        Assert.False(OpenPopUps.Any<LinkPopUp>());
     }
 
     [Fact]

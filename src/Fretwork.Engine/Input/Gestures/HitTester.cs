@@ -73,13 +73,15 @@ public static class HitTester
         return false;
     }
 
+    /// <summary>Every touchable area; while a modal window is open, only those inside it.</summary>
     private static List<(Node Node, Component Area, Func<Vector2, bool> Contains)> CollectAreas(Runtime runtime)
     {
         var list = new List<(Node, Component, Func<Vector2, bool>)>();
+        var modals = runtime.Input.Modals;
         foreach (var collider in runtime.Lifecycle.Live<BoxCollider2D>())
-            if (collider.IsActiveAndEnabled) list.Add((collider.Node, collider, collider.OverlapPoint));
+            if (collider.IsActiveAndEnabled && modals.Admits(collider.Node)) list.Add((collider.Node, collider, collider.OverlapPoint));
         foreach (var target in runtime.Lifecycle.Live<IRaycastTarget>())
-            if (target is Behaviour b && b.IsActiveAndEnabled && target.IsRaycastTarget)
+            if (target is Behaviour b && b.IsActiveAndEnabled && target.IsRaycastTarget && modals.Admits(target.Node))
                 list.Add((target.Node, b, target.ContainsWorldPoint));
         return list;
     }

@@ -6,13 +6,25 @@ using static ZentharGUI.Kit.Widgets;
 
 namespace Fretwork.Game.Scenes.SharedWindows;
 
-/// <summary>The windows both guitar modes open: the exit question and the rate-us request.</summary>
+/// <summary>The windows both guitar modes open: the exit question, the rate-us request and the link that could not be opened.</summary>
 public static class GuitarWindowTemplates
 {
     public static void Register(TemplateRegistry templates)
     {
         templates.Register(ExitPopUp.PREFAB_PATH, () => BuildExit().Root);
         templates.Register(RateUsManager.PREFAB_PATH, () => BuildRateUs().Root);
+        templates.Register(LinkPopUp.PREFAB_PATH, () => BuildLink().Root);
+    }
+
+    /// <summary>The link goes into the window's text; the Copy label tells when the link was copied.</summary>
+    public static WindowParts<LinkPopUp> BuildLink()
+    {
+        var parts = Window<LinkPopUp>("LinkPopUp", "Link title", "Open this link in your browser", null, "",
+            new Answer(LinkPopUp.CopyButton, LinkPopUp.CopyButton, -0.9f, 1.6f, false),
+            new Answer(LinkPopUp.CloseButton, LinkPopUp.CloseButton, 0.9f, 1.6f, true));
+        parts.Controller.linkText = parts.Text;
+        parts.Controller.copyLabel = parts.Answers[0].GetComponentInChildren<TextRenderer>();
+        return parts;
     }
 
     /// <summary>The answer buttons' names are the ones <see cref="ExitPopUp"/> acts on.</summary>

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Fretwork.Engine.Gestures;
+using static Fretwork.Engine.Tests.Input.GestureFixture;
+
+namespace Fretwork.Engine.Tests.Input;
+
+public class ModalStackTests
+{
+    [Fact]
+    public void Only_the_topmost_window_is_touchable_and_a_destroyed_one_stops_counting()
+    {
+        using var f = new GestureFixture();
+        var under = f.Box("Under", Vector2.Zero, new Vector2(4, 4), order: 5);   // drawn above both windows
+        var first = f.Box("First", new Vector2(-3, 0), new Vector2(1, 1));
+        var second = f.Box("Second", new Vector2(3, 0), new Vector2(1, 1));
+        var button = f.Box("Button", new Vector2(3, 0), new Vector2(0.5f, 0.5f), second.Transform);
+        var modals = f.Host.Runtime.Input.Modals;
+
+        modals.Open(first);
+        modals.Open(second);
+        Assert.Null(HitTester.Raycast(Px(0, 0)));              // nothing under the windows
+        Assert.Null(HitTester.Raycast(Px(-3, 0)));             // nor the window below the top one
+        Assert.Same(button, HitTester.Raycast(Px(3, 0)).Target);  // the top window's own parts are
+
+        Node.Destroy(second);
+        f.Host.Step();
+        Assert.Same(first, HitTester.Raycast(Px(-3, 0)).Target);
+        modals.Close(first);
+        Assert.Same(under, HitTester.Raycast(Px(0, 0)).Target);
+    }
+
+    [Fact]
+    public void Keys_answer_only_for_the_back_key_and_those_the_window_claims()
+    {
+        using var f = new GestureFixture();
+        var input = f.Host.Runtime.Input;
+        var window = new Node("Window");
+        input.Modals.Open(window, "Enter");
+        foreach (var key in new[] { "Escape", "Enter", "F", "1" })
+            input.QueueKey(key, true);
+        f.Host.Step();
+
+        Assert.True(input.GetKeyDown("escape"));
+        Assert.True(input.GetKey("Enter"));
+        Assert.False(input.GetKeyDown("F"));
+        Assert.False(input.GetKey("1"));
+
+        input.Modals.Close(window);
+        Assert.True(input.GetKey("1"));   // a key held through the window counts again once it closes
+    }
+}
