@@ -4,6 +4,7 @@ using System.Xml.Linq;
 namespace Fretwork.EndToEnd.Tests;
 
 /// <summary>The real program under conditions a player's machine can produce: other locales, damaged files.</summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class HostileEnvironmentTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("fretwork-hostile-").FullName;

@@ -8,6 +8,7 @@ namespace Fretwork.EndToEnd.Tests;
 /// of inputs the program itself wrote. None may crash, hang, break a promise about stored data, or be refused
 /// without a message saying why.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class MutationPassTests : IDisposable
 {
     private const int InputsPerTarget = 2000;

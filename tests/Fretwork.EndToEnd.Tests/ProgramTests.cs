@@ -2,6 +2,7 @@ using Fretwork.Desktop.Rendering;
 
 namespace Fretwork.EndToEnd.Tests;
 
+[Collection(RealTimeCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     /// <summary>

@@ -9,6 +9,7 @@ using Guitar;
 namespace Fretwork.EndToEnd.Tests;
 
 /// <summary>The real program in solo mode with the exit window open: the window takes every press and key but the back key.</summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class SoloModeWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "fretwork-e2e-" + Guid.NewGuid().ToString("N"));

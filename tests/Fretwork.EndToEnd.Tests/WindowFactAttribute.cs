@@ -26,8 +26,9 @@ public static class VirtualDisplay
 }
 
 /// <summary>
-/// Tests that measure timing against the real clock run alone, after the parallel ones, so other
-/// windows of the same test run do not take their frames.
+/// Tests that run the real program against the wall clock (its frames, its audio, its deadlines) run
+/// one at a time, after the parallel ones, so other programs of the same test run do not take their
+/// frames.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealTimeCollection

@@ -28,6 +28,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => name != null && builders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene.</summary>
+    public IReadOnlyCollection<string> Names => builders.Keys;
+
     /// <summary>Asks for a single-scene load; it happens at the start of the next frame.</summary>
     public void LoadScene(string name)
     {

@@ -40,6 +40,9 @@ public sealed class TemplateRegistry
 
     public void Register(string path, Func<Node> build) => templates[path] = new Template(path, build);
 
+    /// <summary>The paths of every registered template.</summary>
+    public IReadOnlyCollection<string> Paths => templates.Keys;
+
     public Template Get(string path) => path != null && templates.TryGetValue(path, out var t) ? t : null;
 
     /// <summary>Instantiates the template at the path, or returns null when none is registered there.</summary>

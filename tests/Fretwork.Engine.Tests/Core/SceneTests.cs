@@ -44,6 +44,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void EachRuntimeReadsOnlyItsOwnLogLinesIncludingThoseOfItsBackgroundWork()
+    {
+        using var first = new HeadlessHost();
+        using var second = new HeadlessHost();
+        first.Runtime.MakeCurrent();
+        Log.Warning("first frame");
+        Task.Run(() => Log.Warning("first load")).Wait();
+        second.Step();
+        Log.Warning("second frame");
+
+        Assert.Equal(new[] { "first frame", "first load" }, first.LogLines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
+        Assert.Equal(new[] { "second frame" }, second.LogLines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
+    }
+
+    [Fact]
     public void ANewSceneHasStartedBeforeInputOfItsFirstFrameReachesIt()
     {
         using var host = new HeadlessHost();

@@ -161,6 +161,19 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void GesturesSeeAPressBeforeThePointerEventsDo()
+    {
+        using var f = new CanvasFixture();
+        var r = Target(f, Vector2.Zero);
+        // The pointer-event layer is asked for first; the frame still runs the gestures first.
+        Assert.NotNull(PointerEventSystem.Instance);
+        r.Node.AddComponent<PressGesture>().Pressed += (_, _) => r.Log.Add("gesture press");
+        f.Host.Step();
+        f.Down(CanvasFixture.Px(10, 10));
+        Assert.Equal(new[] { "gesture press", "enter", "down" }, r.Log);
+    }
+
+    [Fact]
     public void TapClicksAndTheMouseStaysOverTheElement()
     {
         using var f = new CanvasFixture();
@@ -284,5 +297,25 @@ public class AnimationPlayerTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(new[] { "quarter", "end Open" }, fired);
         Assert.Equal(Vector3.One, root.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void TrackThatMatchesNoNodeIsReportedAndABoundTrackFollowsItsNodeThroughARename()
+    {
+        using var host = new HeadlessHost();
+        var root = new Node("toggle");
+        var glyph = new Node("Expand", root.Transform);
+        var player = root.AddComponent<AnimationPlayer>();
+        player.AddClip(new AnimationClip("Swap")
+            .Active("Expnad", (0f, true), (0.1f, false))
+            .Active(glyph, (0f, true), (0.1f, false)));
+        host.Step();
+        Assert.True(host.LogSink.Contains(LogLevel.Warning, "Animation clip 'Swap' on 'toggle': track 'Expnad' matches no node"));
+        Assert.False(host.LogSink.Contains(LogLevel.Warning, "track 'Expand'"));
+
+        glyph.Name = "Grow";
+        player.Play("Swap");
+        host.Step(10, 1 / 60.0);
+        Assert.False(glyph.ActiveSelf);
     }
 }

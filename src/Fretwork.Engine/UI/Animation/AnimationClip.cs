@@ -21,7 +21,10 @@ public enum AnimatedProperty
 
 public readonly record struct Keyframe(float Time, Vector4 Value);
 
-/// <summary>One animated property of one node, found by a path from the player's node ("" = the node itself).</summary>
+/// <summary>
+/// One animated property of one node: a node given by the code that built both (bound), or one found by
+/// a path from the player's node ("" = the node itself).
+/// </summary>
 public sealed class AnimationTrack
 {
     public AnimationTrack(string path, AnimatedProperty property, IEnumerable<Keyframe> keys)
@@ -32,7 +35,14 @@ public sealed class AnimationTrack
         if (Keys.Length == 0) throw new ArgumentException("A track needs at least one keyframe.");
     }
 
+    public AnimationTrack(Node target, AnimatedProperty property, IEnumerable<Keyframe> keys)
+        : this(target?.Name, property, keys) =>
+        Target = target ?? throw new ArgumentNullException(nameof(target));
+
     public string Path { get; }
+
+    /// <summary>The bound node, or null for a track found by its path.</summary>
+    public Node Target { get; }
     public AnimatedProperty Property { get; }
     public Keyframe[] Keys { get; }
 
@@ -102,6 +112,27 @@ public sealed class AnimationClip
 
     public AnimationClip Active(string path, params (float Time, bool Value)[] keys) =>
         Track(path, AnimatedProperty.Active, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value ? 1 : 0, 0, 0, 0))).ToArray());
+
+    // Tracks bound to nodes: for clips built by the code that builds their nodes, so a renamed node
+    // cannot leave a track pointing at nothing.
+
+    public AnimationClip Track(Node target, AnimatedProperty property, params Keyframe[] keys)
+    {
+        tracks.Add(new AnimationTrack(target, property, keys));
+        return this;
+    }
+
+    public AnimationClip Position(Node target, params (float Time, Vector3 Value)[] keys) =>
+        Track(target, AnimatedProperty.Position, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0))).ToArray());
+
+    public AnimationClip Scale(Node target, params (float Time, Vector3 Value)[] keys) =>
+        Track(target, AnimatedProperty.Scale, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0))).ToArray());
+
+    public AnimationClip Alpha(Node target, params (float Time, float Value)[] keys) =>
+        Track(target, AnimatedProperty.Alpha, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0, 0, 0))).ToArray());
+
+    public AnimationClip Active(Node target, params (float Time, bool Value)[] keys) =>
+        Track(target, AnimatedProperty.Active, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value ? 1 : 0, 0, 0, 0))).ToArray());
 
     public AnimationClip Event(float time, string name)
     {

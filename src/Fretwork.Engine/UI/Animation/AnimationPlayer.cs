@@ -5,7 +5,14 @@ namespace Fretwork.Engine.UI;
 /// <summary>Playback state of one clip on a player.</summary>
 public sealed class AnimationState
 {
-    internal AnimationState(AnimationClip clip) => Clip = clip;
+    internal AnimationState(AnimationClip clip)
+    {
+        Clip = clip;
+        Targets = new Node[clip.Tracks.Count];
+    }
+
+    /// <summary>The node each track drives, resolved once (again if it was destroyed).</summary>
+    internal Node[] Targets { get; }
 
     public AnimationClip Clip { get; }
     public string Name => Clip.Name;
@@ -21,7 +28,9 @@ public sealed class AnimationState
 /// <summary>
 /// Plays named clips on the node and its descendants. One clip plays at a time: starting a clip stops
 /// the others. A clip plays forwards or backwards (negative speed) in game time, fires its events when
-/// the time passes them, and stops at its end (or start, going backwards) unless it loops.
+/// the time passes them, and stops at its end (or start, going backwards) unless it loops. A track
+/// whose path matches no node is reported as a warning when the player wakes (or the clip is added
+/// later) and skipped.
 /// </summary>
 public sealed class AnimationPlayer : Behaviour
 {
@@ -54,8 +63,32 @@ public sealed class AnimationPlayer : Behaviour
         var state = new AnimationState(clip);
         states[clip.Name] = state;
         playOrder.Add(state);
+        if (Awoken) Resolve(state);
         DefaultClip ??= clip.Name;
         return this;
+    }
+
+    protected override void Awake()
+    {
+        foreach (var state in playOrder) Resolve(state);
+    }
+
+    /// <summary>Finds the node of every track once; a path that matches nothing is a broken screen, so it is logged.</summary>
+    private void Resolve(AnimationState state)
+    {
+        var tracks = state.Clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            state.Targets[i] = Target(tracks[i]);
+            if (state.Targets[i] == null)
+                Log.Warning($"Animation clip '{state.Name}' on '{Node.Name}': track '{tracks[i].Path}' matches no node");
+        }
+    }
+
+    private Node Target(AnimationTrack track)
+    {
+        if (track.Target != null) return Node.IsAlive(track.Target) ? track.Target : null;
+        return track.Path.Length == 0 ? Node : Node.Find(track.Path);
     }
 
     protected override void Start()
@@ -148,11 +181,13 @@ public sealed class AnimationPlayer : Behaviour
 
     private void Apply(AnimationState state)
     {
-        foreach (var track in state.Clip.Tracks)
+        var tracks = state.Clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
-            var node = track.Path.Length == 0 ? Node : Node.Find(track.Path);
+            var node = state.Targets[i];
+            if (!Node.IsAlive(node)) node = state.Targets[i] = Target(tracks[i]);
             if (node == null) continue;
-            ApplyValue(node, track.Property, track.Evaluate(state.Time));
+            ApplyValue(node, tracks[i].Property, tracks[i].Evaluate(state.Time));
         }
     }
 

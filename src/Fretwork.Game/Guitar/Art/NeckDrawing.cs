@@ -18,7 +18,7 @@ public static class NeckDrawing
 
     private static readonly Color Backdrop = Color.FromBytes(24, 19, 17);
     private static readonly Color BackdropBottom = Color.FromBytes(10, 8, 8);
-    private static readonly Color Binding = Color.FromBytes(232, 222, 192);
+    private static readonly Color Binding = Theme.Instrument.Binding;
     private static readonly Color Chrome = Color.FromBytes(214, 216, 220);
     private static readonly Color NumberInk = Color.FromBytes(196, 186, 164, 215);
     private static readonly Color InlayNumberInk = Color.FromBytes(238, 226, 196);
@@ -158,7 +158,7 @@ public static class NeckDrawing
             new Sprite(art.Body, NeckTextures.BodyPixelsPerUnit));
 
         var pickupX = 29.75f;
-        Widgets.Shape(body, "PickupRing", new Vector2(pickupX, 0), new Vector2(1.5f, 5.7f), Color.FromBytes(22, 20, 20), Color.FromBytes(8, 8, 8),
+        Widgets.Shape(body, "PickupRing", new Vector2(pickupX, 0), new Vector2(1.5f, 5.7f), Theme.Instrument.Pickup, Color.FromBytes(8, 8, 8),
             "Background", 2, ShapeKind.RoundedRectangle, 0.25f);
         for (var coil = 0; coil < 2; coil++)
         {

@@ -17,7 +17,7 @@ public static class SmallGuitarPicture
     private static readonly Color Fret = Color.FromBytes(190, 188, 186, 200);
     private static readonly Color Pearl = Color.FromBytes(236, 232, 222);
     private static readonly Color Steel = Color.FromBytes(226, 228, 232, 120);
-    private static readonly Color Binding = Color.FromBytes(232, 222, 192);
+    private static readonly Color Binding = Theme.Instrument.Binding;
     private static readonly Color Chrome = Color.FromBytes(200, 202, 208);
 
     public static void Build(Node root, GuitarModel model, NeckTextures art)
@@ -35,7 +35,7 @@ public static class SmallGuitarPicture
         var bodySource = new PixelRect(0, (NeckTextures.BodyHeight - 683) / 2, NeckTextures.BodyWidth, 683);
         var body = new Sprite(art.Body, NeckTextures.BodyPixelsPerUnit, source: bodySource);
         Sprite(root, "Body", body, new Vector2(NeckGeometry.BoardEndX - 0.35f + body.WorldSize.X / 2f, 0), body.WorldSize, 1);
-        Shape(root, "Pickup", new Vector2(29.75f, 0), new Vector2(1.5f, 5.2f), Color.FromBytes(22, 20, 20), 2, ShapeKind.RoundedRectangle, 0.3f);
+        Shape(root, "Pickup", new Vector2(29.75f, 0), new Vector2(1.5f, 5.2f), Theme.Instrument.Pickup, 2, ShapeKind.RoundedRectangle, 0.3f);
 
         Sprite(root, "Fingerboard", NeckTextures.SpriteOf(art.Fingerboard), new Vector2(boardMidX, 0), new Vector2(boardLength, boardWidth), 3);
         Shape(root, "BindingTop", new Vector2(boardMidX, boardWidth / 2f), new Vector2(boardLength, 0.16f), Binding, 4);

@@ -3,6 +3,7 @@ using Fretwork.Engine;
 using Fretwork.Engine.Gestures;
 using Fretwork.Game.Scenes.SharedWindows;
 using Fretwork.Game.Scenes.SoloMode;
+using Fretwork.Game.Scenes.Strings;
 using Guitar;
 using Guitar.Art;
 using ZentharGUI;
@@ -28,9 +29,6 @@ public static class ChordModeSceneBuilder
     public const float TopStringY = 1.0f;
     public const float StringSpacing = 1.2f;
 
-    private static readonly Color PlainSteel = Color.FromBytes(236, 238, 244);
-    private static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
-    private static readonly Color StringShade = new(0f, 0f, 0f, 0.3f);
 
     public static void Build()
     {
@@ -79,42 +77,14 @@ public static class ChordModeSceneBuilder
     /// <summary>String i's rest line: the top string (high E) first, thinner to thicker downwards.</summary>
     public static float StringY(int i) => TopStringY - i * StringSpacing;
 
+    // Seen close up, so a little thicker than on the neck.
+    private static readonly GuitarStringBuilder.Look StringLook = new(1.6f, 1.3f, 0.3f, new Vector2(0.04f, -0.08f));
+
     private static GuitarString BuildString(Node parent, NeckTextures art, int index)
     {
         var y = StringY(index);
-        var node = new Node($"String{index}", parent.Transform);
-        node.Transform.LocalPosition = new Vector3(0, y, 0);
-        var wound = NeckGeometry.IsWound(index);
-        // Seen close up, so a little thicker than on the neck.
-        var width = NeckGeometry.StringWidth(index) * 1.6f;
-        var line = node.AddComponent<LineRenderer>(l =>
-        {
-            l.UseWorldSpace = true;
-            l.StartWidth = l.EndWidth = width;
-            l.Texture = wound ? art.WoundString : art.PlainString;
-            l.StartColor = l.EndColor = wound ? WoundNickel : PlainSteel;
-            l.SortingLayerName = Theme.Layers.Foreground;
-            l.SortingOrder = 1 + index;
-        });
-        var guitarString = node.AddComponent<GuitarString>(s =>
-        {
-            s.Id = index;
-            s.hasStripes = wound;
-            s.startPosition = new Vector3(-PlayfieldHalfWidth, y, 0);
-            s.endPosition = new Vector3(PlayfieldHalfWidth, y, 0);
-        });
-
-        var shadow = new Node("Shadow", node.Transform);
-        shadow.AddComponent<LineRenderer>(l =>
-        {
-            l.UseWorldSpace = true;
-            l.StartWidth = l.EndWidth = width * 1.3f;
-            l.StartColor = l.EndColor = StringShade;
-            l.SortingLayerName = Theme.Layers.Foreground;
-            l.SortingOrder = 0;
-        });
-        shadow.AddComponent<StringShadow>(s => { s.source = line; s.offset = new Vector2(0.04f, -0.08f); });
-        return guitarString;
+        return GuitarStringBuilder.Build(parent, art, index, new Vector3(-PlayfieldHalfWidth, y, 0), new Vector3(PlayfieldHalfWidth, y, 0),
+            StringLook, new Vector3(0, y, 0));
     }
 
     /// <summary>The end of the fingerboard on the left, the guitar's top with its sound hole under the strings.</summary>
@@ -152,20 +122,8 @@ public static class ChordModeSceneBuilder
             Color.FromBytes(40, 26, 18), null, ShapeKind.Rectangle, -15);
     }
 
-    private static void Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, Color? bottom, ShapeKind kind, int order)
-    {
-        var node = new Node(name, parent.Transform);
-        node.Transform.LocalPosition = new Vector3(at, 0);
-        node.AddComponent<ShapeRenderer>(s =>
-        {
-            s.Kind = kind;
-            s.Size = size;
-            s.Color = color;
-            if (bottom is { } b) s.BottomColor = b;
-            s.SortingLayerName = Theme.Layers.Background;
-            s.SortingOrder = order;
-        });
-    }
+    private static void Shape(Node parent, string name, Vector2 at, Vector2 size, Color color, Color? bottom, ShapeKind kind, int order) =>
+        Widgets.Shape(parent, name, at, size, color, bottom, Theme.Layers.Background, order, kind);
 }
 
 /// <summary>When chord mode starts: the permanent sounds, the string voices and the clean fret samples.</summary>

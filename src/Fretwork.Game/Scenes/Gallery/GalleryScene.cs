@@ -104,8 +104,8 @@ public static class GalleryScene
             Text(item, "Label", "Menu item", Vector2.Zero, 0.3f, Ink).GetComponent<TextRenderer>().SortingOrder = 4;
         }
         dropdown.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("MenuFold")
-            .Scale("MenuItems", (0f, Vector3.One), (0.25f, new Vector3(1, 0, 1)))
-            .Active("MenuItems", (0f, true), (0.25f, false)));
+            .Scale(items, (0f, Vector3.One), (0.25f, new Vector3(1, 0, 1)))
+            .Active(items, (0f, true), (0.25f, false)));
         items.SetActive(false);
         // The drop-down starts folded: the clip's end state (scale y 0, inactive).
         items.Transform.LocalScale = new Vector3(1, 0, 1);

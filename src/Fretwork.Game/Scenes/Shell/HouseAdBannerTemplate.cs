@@ -15,7 +15,7 @@ public static class HouseAdBannerTemplate
     public static HouseAdBanner Build(Transform parent)
     {
         var root = new Node("HouseAdBanner", parent) { Layer = Layer };
-        var cameraNode = Child(root, "BannerCamera");
+        var cameraNode = Widgets.Child(root, "BannerCamera");
         cameraNode.Transform.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraNode.AddComponent<Camera>(c =>
         {
@@ -25,23 +25,20 @@ public static class HouseAdBannerTemplate
             c.Enabled = false;
         });
 
-        var content = Child(root, "Content");
+        var content = Widgets.Child(root, "Content");
         content.SetActive(false);
         var touchArea = content.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1280, 50));
         var press = content.AddComponent<PressGesture>();
         var release = content.AddComponent<ReleaseGesture>();
 
-        var strip = Shape(content, "Strip", c => { c.Color = Theme.BannerStrip; c.BottomColor = Theme.BannerStripBottom; c.SortingOrder = Order; });
-        var accent = Shape(content, "Accent", c => { c.Color = Theme.Accent.WithAlpha(0.8f); c.SortingOrder = Order + 1; });
-        var play = Shape(content, "Play", c =>
-        {
-            c.Kind = ShapeKind.RoundedRectangle;
-            c.Color = Theme.Accent;
-            c.BottomColor = Theme.Accent * Theme.BannerButtonShade;
-            c.SortingOrder = Order + 1;
-        });
-        var playLabel = Text(play.Node, "Label", "Play the demo", TextAlignment.Center, Theme.CardInk);
-        var pitch = Text(content, "Pitch", "Riff Quest — the rhythm game inside Fretwork. Tap to play the demo song.", TextAlignment.Left, Theme.Ink);
+        // Sizes and font sizes follow the window's width and the banner's height: the banner lays them out.
+        var strip = Widgets.Shape(content, "Strip", Vector2.Zero, Vector2.One, Theme.BannerStrip, Theme.BannerStripBottom, Theme.Layers.UI, Order);
+        var accent = Widgets.Shape(content, "Accent", Vector2.Zero, Vector2.One, Theme.Accent.WithAlpha(0.8f), null, Theme.Layers.UI, Order + 1);
+        var play = Widgets.Shape(content, "Play", Vector2.Zero, Vector2.One, Theme.Accent, Theme.Accent * Theme.BannerButtonShade, Theme.Layers.UI, Order + 1,
+            ShapeKind.RoundedRectangle);
+        var playLabel = Widgets.Text(play.Node, "Label", null, "Play the demo", Vector2.Zero, Theme.Fonts.Button, Theme.CardInk, Order + 2, bold: true);
+        var pitch = Widgets.Text(content, "Pitch", null, "Riff Quest — the rhythm game inside Fretwork. Tap to play the demo song.", Vector2.Zero,
+            Theme.Fonts.Button, Theme.Ink, Order + 2, bold: true, align: TextAlignment.Left);
 
         return root.AddComponent<HouseAdBanner>(b =>
         {
@@ -57,24 +54,4 @@ public static class HouseAdBannerTemplate
             b.release = release;
         });
     }
-
-    private static Node Child(Node parent, string name) => new(name, parent.Transform) { Layer = Layer };
-
-    private static ShapeRenderer Shape(Node parent, string name, Action<ShapeRenderer> configure) =>
-        Child(parent, name).AddComponent<ShapeRenderer>(s =>
-        {
-            s.SortingLayerName = Theme.Layers.UI;
-            configure(s);
-        });
-
-    private static TextRenderer Text(Node parent, string name, string text, TextAlignment alignment, Color color) =>
-        Child(parent, name).AddComponent<TextRenderer>(t =>
-        {
-            t.Text = text;
-            t.Alignment = alignment;
-            t.Bold = true;
-            t.SortingLayerName = Theme.Layers.UI;
-            t.SortingOrder = Order + 2;
-            t.Color = color;
-        });
 }

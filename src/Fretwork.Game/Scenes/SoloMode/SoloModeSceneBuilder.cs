@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretwork.Engine;
 using Fretwork.Engine.Gestures;
 using Fretwork.Game.Scenes.SharedWindows;
+using Fretwork.Game.Scenes.Strings;
 using Guitar;
 using Guitar.Art;
 using Guitar.SoloMode;
@@ -22,9 +23,6 @@ public static class SoloModeSceneBuilder
     /// <summary>Taller than the playfield so a string pulled toward the screen's edge keeps reporting the finger.</summary>
     private const float StringsTouchAreaHeight = 8f;
 
-    private static readonly Color PlainSteel = Color.FromBytes(236, 238, 244);
-    private static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
-    private static readonly Color StringShade = new(0f, 0f, 0f, 0.42f);
 
     /// <summary>What the scene is made of.</summary>
     public sealed record Parts(SoloModeCamera Camera, GuitarModel Model, IReadOnlyList<GuitarString> Strings, SoloModeStringsTouch Touch,
@@ -73,40 +71,13 @@ public static class SoloModeSceneBuilder
         return touch;
     }
 
-    private static GuitarString BuildString(Node parent, GuitarModel model, NeckTextures art, int index)
-    {
-        var node = new Node($"String{index}", parent.Transform);
-        var wound = NeckGeometry.IsWound(index);
-        var width = NeckGeometry.StringWidth(index);
-        var line = node.AddComponent<LineRenderer>(l =>
-        {
-            l.UseWorldSpace = true;
-            l.StartWidth = l.EndWidth = width;
-            l.Texture = wound ? art.WoundString : art.PlainString;
-            l.StartColor = l.EndColor = wound ? WoundNickel : PlainSteel;
-            l.SortingLayerName = Theme.Layers.Foreground;
-            l.SortingOrder = 1 + index;
-        });
-        var guitarString = node.AddComponent<GuitarString>(s =>
-        {
-            s.Id = index;
-            s.hasStripes = wound;
-            s.startPosition = new Vector3(model.nutPositionX, NeckGeometry.StringY(model, index, model.nutPositionX), 0);
-            s.endPosition = new Vector3(NeckGeometry.StringsEndX, NeckGeometry.StringY(model, index, NeckGeometry.StringsEndX), 0);
-        });
+    private static readonly GuitarStringBuilder.Look StringLook = new(1f, 1.5f, 0.42f);
 
-        var shadow = new Node("Shadow", node.Transform);
-        shadow.AddComponent<LineRenderer>(l =>
-        {
-            l.UseWorldSpace = true;
-            l.StartWidth = l.EndWidth = width * 1.5f;
-            l.StartColor = l.EndColor = StringShade;
-            l.SortingLayerName = Theme.Layers.Foreground;
-            l.SortingOrder = 0;
-        });
-        shadow.AddComponent<StringShadow>(s => s.source = line);
-        return guitarString;
-    }
+    private static GuitarString BuildString(Node parent, GuitarModel model, NeckTextures art, int index) =>
+        GuitarStringBuilder.Build(parent, art, index,
+            new Vector3(model.nutPositionX, NeckGeometry.StringY(model, index, model.nutPositionX), 0),
+            new Vector3(NeckGeometry.StringsEndX, NeckGeometry.StringY(model, index, NeckGeometry.StringsEndX), 0),
+            StringLook);
 
     /// <summary>The spark of a string: warm sparks thrown up and falling, left behind as the emitter runs.</summary>
     internal static Template SparkTemplate() => new("Guitar/StringEffect", () =>

@@ -241,8 +241,8 @@ public static class SoloModeScreenBuilder
         RaisedPanel(background, new Vector2(width, listHeight), 0.18f, 0.025f, 0.4f, Theme.Orders.Menu);
         background.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, listHeight));
 
-        var clip = new AnimationClip("MenuFold").Scale(UIDownMenuButton.MenuButtonsName, (0f, Vector3.One), (foldTime, new Vector3(1f, 0f, 1f)));
-        clip.Active(UIDownMenuButton.MenuButtonsName + "/Background", (0f, true), (foldTime, false));
+        var clip = new AnimationClip("MenuFold").Scale(entries, (0f, Vector3.One), (foldTime, new Vector3(1f, 0f, 1f)));
+        clip.Active(background, (0f, true), (foldTime, false));
         var rows = new List<UIButtonSceneManagerClick>();
         for (var i = 0; i < MenuEntries.Length; i++)
         {
@@ -251,7 +251,7 @@ public static class SoloModeScreenBuilder
                 Theme.Orders.Menu + 1, b => b.buttonClickAction = entry.Action);
             if (entry.Action == GUIModel.GuiActions.AutoRotation)
                 row.Icon.Node.AddComponent<AutorotationButtonController>(a => { a.OnSprite = icons.Rotate; a.OffSprite = icons.RotateOff; });
-            clip.Active(UIDownMenuButton.MenuButtonsName + "/" + entry.Name, (0f, true), (foldTime, false));
+            clip.Active(row.Button.Node, (0f, true), (foldTime, false));
             rows.Add(row.Button);
         }
         entries.Transform.LocalScale = new Vector3(1f, 0f, 1f);
@@ -272,8 +272,8 @@ public static class SoloModeScreenBuilder
         // Laid out in the full-screen look (the clip's end); the clip's start is the normal look.
         expand.Node.SetActive(false);
         var clip = new AnimationClip("Swap")
-            .Active("ChangeSoloModeGUIState/Expand", (0f, true), (swapTime, false))
-            .Active("ChangeSoloModeGUIState/Collapse", (0f, false), (swapTime, true));
+            .Active(expand.Node, (0f, true), (swapTime, false))
+            .Active(collapse.Node, (0f, false), (swapTime, true));
         var player = group.AddComponent<AnimationPlayer>(p => { p.AddClip(clip); p.DefaultClip = clip.Name; });
         return new Toggle(group, button, expand, collapse, player);
     }

@@ -61,6 +61,17 @@ public static class Theme
     /// <summary>Invisible but hit-testable face of a pointer control.</summary>
     public static readonly Color HitOnly = new(1f, 1f, 1f, 0f);
 
+    /// <summary>Colours of the instrument drawn in code: strings, binding and pickups.</summary>
+    public static class Instrument
+    {
+        public static readonly Color PlainSteel = Color.FromBytes(236, 238, 244);
+        public static readonly Color WoundNickel = Color.FromBytes(222, 212, 190);
+        /// <summary>A string's shadow; each mode sets how dark.</summary>
+        public static readonly Color StringShade = new(0f, 0f, 0f, 1f);
+        public static readonly Color Binding = Color.FromBytes(232, 222, 192);
+        public static readonly Color Pickup = Color.FromBytes(22, 20, 20);
+    }
+
     // --- text sizes (world units of the screen's camera) ------------------------------------------
 
     public static class Fonts

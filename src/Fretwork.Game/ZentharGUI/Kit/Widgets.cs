@@ -14,9 +14,10 @@ namespace ZentharGUI.Kit;
 /// </summary>
 public static class Widgets
 {
+    /// <summary>A child node at <paramref name="at"/>, on its parent's layer (so it shows through the same cameras).</summary>
     public static Node Child(Node parent, string name, Vector2 at = default)
     {
-        var node = new Node(name, parent.Transform);
+        var node = new Node(name, parent.Transform) { Layer = parent.Layer };
         if (at != default) node.Transform.LocalPosition = new Vector3(at, 0);
         return node;
     }
