@@ -219,7 +219,8 @@ public class StrummingPlaybackTests
         var played = new List<FretTouchResult>();
         ChordsModeController.OnPlayString += (_, r) => played.Add(r);
         rig.KeyDown("C");
-        rig.Run(3.9);
+        // One turn of the pattern: its last step (at 3.75 s) is handed over, the next turn's first is not.
+        rig.Run(3.7);
         rig.KeyUp("C");
         rig.Frame();
 
@@ -244,7 +245,7 @@ public class StrummingPlaybackTests
         rig.Run(0.3);
         var first = handed;
         while (handed == first) rig.Frame();
-        Assert.InRange(rig.AudioTime, pressedAt + 0.45, pressedAt + 0.5);
+        Assert.InRange(rig.AudioTime, pressedAt + 0.3, pressedAt + 0.5);
         rig.KeyUp("Z");
         rig.Run(1.0);
 

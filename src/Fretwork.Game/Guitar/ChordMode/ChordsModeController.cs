@@ -33,6 +33,7 @@ public class ChordsModeController : Behaviour
     private bool vibrationsEnabled;
     private bool soundNamesEnabled;
     private Routine suppressRoutine;
+    private bool strikingAtOnce;
 
     /// <summary>A string is about to sound (where, and the string and fret); choked strings listen to open again.</summary>
     public static event Action<Vector3, FretTouchResult> OnPlayString
@@ -108,7 +109,7 @@ public class ChordsModeController : Behaviour
             StringPlayEvents.RaisePlayString(position, r);
             Sound(r, dspTime, endTime);
         }
-        strings[stringID].ChordModeTouch(touchPosition, press);
+        Strike(stringID, touchPosition, press, dspTime);
     }
 
     /// <summary>As a press at the string's own touch position; <paramref name="endTime"/> chokes the note on that audio-clock time.</summary>
@@ -130,11 +131,24 @@ public class ChordsModeController : Behaviour
         {
             fretEmptyString = new FretTouchResult(stringID, 0);
             Sound(fretEmptyString, dspTime);
-            strings[stringID].ChordModeTouch(new Vector2(at.X, at.Y), true);
+            Strike(stringID, new Vector2(at.X, at.Y), true, dspTime);
             return;
         }
         Sound(q, dspTime);
-        strings[q.StringIndex].ChordModeTouch(new Vector2(at.X, at.Y), true);
+        Strike(q.StringIndex, new Vector2(at.X, at.Y), true, dspTime);
+    }
+
+    /// <summary>The string's visible strike, on the frame its sound begins when that lies ahead.</summary>
+    private void Strike(int stringIndex, Vector2 at, bool press, double? dspTime)
+    {
+        if (!strikingAtOnce && dspTime is { } t && t - AudioClock.Now > AudioClock.LookAhead) StartRoutine(StrikeWhenDue(stringIndex, at, press, t));
+        else strings[stringIndex].ChordModeTouch(at, press);
+    }
+
+    private IEnumerator StrikeWhenDue(int stringIndex, Vector2 at, bool press, double dspTime)
+    {
+        while (AudioClock.Now < dspTime) yield return null;
+        strings[stringIndex].ChordModeTouch(at, press);
     }
 
     private void Sound(FretTouchResult result, double? dspTime, double? endTime = null)
@@ -162,11 +176,21 @@ public class ChordsModeController : Behaviour
     public void Strum(IReadOnlyList<int> order, double spacing, bool firstIsPress = true)
     {
         var start = AudioClock.Now + AudioClock.LookAhead;
-        for (var k = 0; k < order.Count; k++)
+        // A hand strum strikes every string at once: a strike coming after the mute button's choke
+        // would restart the string and cut the choke short.
+        strikingAtOnce = true;
+        try
         {
-            var s = order[k];
-            if (s < 0 || s >= StringsCount) continue;
-            PlayString(s, StrumPoint(s), true, firstIsPress && k == 0, start + k * spacing);
+            for (var k = 0; k < order.Count; k++)
+            {
+                var s = order[k];
+                if (s < 0 || s >= StringsCount) continue;
+                PlayString(s, StrumPoint(s), true, firstIsPress && k == 0, start + k * spacing);
+            }
+        }
+        finally
+        {
+            strikingAtOnce = false;
         }
     }
 

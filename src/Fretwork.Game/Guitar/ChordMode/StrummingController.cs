@@ -6,9 +6,10 @@ namespace Guitar;
 
 /// <summary>
 /// Plays a strumming pattern with the active chord while its button is held. Steps follow the audio
-/// clock: a step is handled on the last frame before it is due (one frame plus one output block
-/// ahead) and its sound starts on the exact sample of its due time, so the pattern stays on the
-/// tempo grid however frames fall. Sits on the main camera next to the chord-mode controller.
+/// clock: a step is handled on a frame before it is due (the next frame, one output block and a
+/// margin for a stalled frame ahead) and its sound starts on the exact sample of its due time, so the
+/// pattern stays on the tempo grid however frames fall. Sits on the main camera next to the
+/// chord-mode controller.
 /// </summary>
 public class StrummingController : Behaviour
 {
@@ -112,8 +113,15 @@ public class StrummingController : Behaviour
 
     private double CurrentDelay => Math.Max(0, activeStrummingPattern[currentStrummingIndex][DelayIndex]);
 
+    /// <summary>
+    /// Steps are handed to the mixer this much earlier than the next frame strictly needs, so a frame
+    /// that stalls longer than the recent ones still finds its steps already scheduled (releasing the
+    /// button cancels them; the strings' strikes wait for their sound).
+    /// </summary>
+    public const double StallMargin = 0.1;
+
     /// <summary>Audio-clock time up to which steps are handed to the mixer this frame.</summary>
-    private static double Horizon => AudioClock.Now + AudioClock.LookAhead;
+    private static double Horizon => AudioClock.Now + AudioClock.LookAhead + StallMargin;
 
     private IEnumerator Strumming()
     {
