@@ -85,6 +85,27 @@ public class GameViewTests
     }
 
     [Fact]
+    public void CalibrationFromThePauseKeepsTheBackKeyAndStoresWhatTheGameUses()
+    {
+        using var f = Running();
+        var view = f.Scene.View;
+        f.Controller.PauseGame();
+        view.CalibrateBtnClick();
+        f.Frame();
+        var calibration = f.Runtime.Scenes.FindObjectOfType<LatencyCalibrationView>();
+        Assert.NotNull(calibration);
+        calibration.ShowResult();
+        calibration.NudgeAudio(+4);
+        f.Host.Key("Escape");
+        f.Frame();
+        f.Frame();
+        Assert.True(calibration.IsDestroyed);
+        Assert.Equal(GameModel.GameStates.Pause, f.Model.GameState);
+        Assert.True(view.pauseView.ActiveSelf);
+        Assert.Equal(0.020, f.Controller.AudioOffsetSeconds, 6);
+    }
+
+    [Fact]
     public void WithEveryPowerUpLockedThePickerStaysAndTheTitleSitsUnderIt()
     {
         using var f = new PlayFixture(Singles, trackSeconds: 6);

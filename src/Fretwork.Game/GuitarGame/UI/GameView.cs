@@ -24,6 +24,9 @@ public class GameView : Behaviour
     public GameModel gameModel;
     public GameController gameController;
 
+    /// <summary>The pause button of the heads-up bar: there while the song runs, away over the panels.</summary>
+    public Node pauseButton;
+
     /// <summary>Music under the result screen, through the player's music switch.</summary>
     public Fretwork.Engine.Audio.AudioClip menuMusic;
 
@@ -67,7 +70,7 @@ public class GameView : Behaviour
     /// <summary>Keys for the panels' buttons: Enter plays (again), M goes back to the guitar.</summary>
     protected override void Update()
     {
-        if (gameModel == null || gameController == null || UIAlert.Existing?.IsShown == true) return;
+        if (gameModel == null || gameController == null || UIAlert.Existing?.IsShown == true || LatencyCalibrationView.BlocksSceneInput) return;
         var state = gameModel.GameState;
         var onPanel = state == GameModel.GameStates.Pause || IsResultShown;
         if (!onPanel) return;
@@ -160,6 +163,7 @@ public class GameView : Behaviour
     public void ShowGameRunView()
     {
         StopMenuMusic();
+        pauseButton?.SetActive(true);
         pauseView?.SetActive(false);
         winView?.Hide();
         newRecordView?.Node.SetActive(false);
@@ -168,6 +172,7 @@ public class GameView : Behaviour
 
     public void ShowPauseView()
     {
+        pauseButton?.SetActive(false);
         pauseView?.SetActive(true);
         ShowPowerUpsPicker();
         HideLevelTitle();
@@ -176,6 +181,7 @@ public class GameView : Behaviour
 
     public void ShowGameOverView()
     {
+        pauseButton?.SetActive(false);
         pauseView?.SetActive(false);
         HidePowerUpsPicker();
         winView?.Show();
@@ -184,6 +190,7 @@ public class GameView : Behaviour
 
     public void ShowPerfectView()
     {
+        pauseButton?.SetActive(false);
         pauseView?.SetActive(false);
         HidePowerUpsPicker();
         perfectView?.Show();
@@ -191,6 +198,7 @@ public class GameView : Behaviour
 
     public void ShowNewRecordView()
     {
+        pauseButton?.SetActive(false);
         pauseView?.SetActive(false);
         HidePowerUpsPicker();
         newRecordView?.Show();
@@ -198,6 +206,7 @@ public class GameView : Behaviour
 
     public void ShowGameWinView()
     {
+        pauseButton?.SetActive(false);
         pauseView?.SetActive(false);
         winView?.Show();
         PlayMenuMusic();
@@ -272,7 +281,7 @@ public class GameView : Behaviour
     /// <summary>The back key: pauses a running song, continues a paused one, closes the alert.</summary>
     public void OnEscapeAction()
     {
-        if (gameModel == null || gameController == null) return;
+        if (gameModel == null || gameController == null || LatencyCalibrationView.BlocksSceneInput) return;
         switch (gameModel.GameState)
         {
             case GameModel.GameStates.Run: gameController.PauseGame(); break;

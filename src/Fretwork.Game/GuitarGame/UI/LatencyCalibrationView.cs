@@ -41,6 +41,9 @@ public class LatencyCalibrationView : Behaviour
     public Node measurePanel;
     public Node resultPanel;
 
+    private static readonly RuntimeLocal<int> openCount = new();
+    private static readonly RuntimeLocal<int> closedFrame = new(() => -1);
+
     private readonly List<double> beats = new();
     private readonly List<double> taps = new();
     private Routine stepRoutine;
@@ -62,14 +65,23 @@ public class LatencyCalibrationView : Behaviour
 
     protected override void Awake() => Offsets = LatencyOffsets.Load();
 
+    /// <summary>
+    /// The screen is open, or closed during this frame: the keys and taps of this frame are its own,
+    /// so the scene beneath must not act on them too.
+    /// </summary>
+    public static bool BlocksSceneInput => openCount.Value > 0 || closedFrame.Value == Time.FrameCount;
+
     protected override void OnEnable()
     {
+        openCount.Value++;
         Node.Runtime.Input.Pointer += OnPointer;
         ShowStep(Steps.Intro);
     }
 
     protected override void OnDisable()
     {
+        openCount.Value--;
+        closedFrame.Value = Time.FrameCount;
         Node.Runtime.Input.Pointer -= OnPointer;
         StopMeasuring();
     }

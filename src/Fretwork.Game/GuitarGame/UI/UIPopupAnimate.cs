@@ -31,6 +31,7 @@ public class UIPopupAnimate : UIPopup
     public override void Show()
     {
         base.Show();
+        Log.Info("Popup shown: " + Node.Name);
         Listen();
         IsHiding = false;
         animator?.Play(ShowAnimationName);

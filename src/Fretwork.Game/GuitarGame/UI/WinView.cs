@@ -99,6 +99,7 @@ public class WinView : Behaviour
         var bestStarsNo = level.Stars + (level.IsPerfect ? 1 : 0);
         StopRoutine(badgeSequence);
         badgeSequence = StartRoutine(BadgeSequence(currentStars, bestStarsNo));
+        Log.Info($"Result shown: {Math.Min(currentStars, badges.Length)} badges, score {model.Score}");
 
         saveCurrentGameProgress?.Invoke();
         nextLvlBtn?.SetActive(manager.GameProgress?.GetNextLevel(level) != null);

@@ -28,7 +28,7 @@ public static class AlertBuilder
         {
             r.AnchorMin = new Vector2(0, 0.5f);
             r.AnchorMax = new Vector2(1, 0.5f);
-            r.SizeDelta = new Vector2(-2 * PanelInset, 520);
+            r.SizeDelta = new Vector2(-2 * PanelInset, 400);
         });
         Panel(panel);
         Box(panel, "Rule", new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(110, 6)).AddComponent<Image>(i => i.Color = Accent);
@@ -36,7 +36,7 @@ public static class AlertBuilder
         var picture = Box(panel, "Image", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(128, 128));
         alert.image = picture.AddComponent<Image>();
         var text = new Node("Text", panel.Transform);
-        text.AddComponent<LayoutRect>(r => r.Stretch(40, 170, 40, 60));
+        text.AddComponent<LayoutRect>(r => r.Stretch(44, 150, 44, 70));
         alert.label = text.AddComponent<Label>(l => { l.FontSize = BodySize + 2; l.Color = Ink; });
 
         alert.toggleRow = Box(panel, "ToggleRow", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(520, 56));

@@ -59,6 +59,7 @@ public static class GameViewBuilder
             v.powerUpsPicker = picker;
             v.levelText = levelText;
             v.menuMusic = GameAudioTemplates.Load(GameSoundPaths.MenuMusic);
+            v.pauseButton = pauseButton;
         });
         return new GameOverlay(view, hud, counter, result, pause, perfect, record, pauseButton);
     }

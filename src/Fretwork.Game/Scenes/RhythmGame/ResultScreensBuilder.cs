@@ -39,8 +39,8 @@ public static class ResultScreensBuilder
         var glow = Box(ribbon, "Glow", Centre, Vector2.Zero, new Vector2(620, 360));
         glow.AddComponent<Image>(i => { i.Sprite = art.Glow; i.Color = Gold.WithAlpha(0.55f); });
         TextBox(ribbon, "Caption", caption, Centre, new Vector2(0, 72), new Vector2(640, 40), SmallSize + 4, DarkInk.WithAlpha(0.8f), bold: true, textId: caption);
-        var titleLabel = TextBox(ribbon, "Title", title, Centre, new Vector2(0, 6), new Vector2(680, 110), 92, Ink, bold: true, textId: title);
-        foreach (var (side, x) in new[] { ("BoltLeft", -300f), ("BoltRight", 300f) })
+        var titleLabel = TextBox(ribbon, "Title", title, Centre, new Vector2(0, 6), new Vector2(560, 110), 70, Ink, bold: true, textId: title);
+        foreach (var (side, x) in new[] { ("BoltLeft", -310f), ("BoltRight", 310f) })
         {
             var bolt = Box(ribbon, side, Centre, new Vector2(x, 10), new Vector2(90, 180));
             bolt.AddComponent<Image>(i => i.Sprite = art.Lightning);
@@ -123,10 +123,10 @@ public static class ResultScreensBuilder
         view.hitRate2Fx = Box(stats, "HitRateFx2", new Vector2(0.75f, 1), new Vector2(0, -40), new Vector2(260, 60));
 
         var bottom = new Vector2(0.5f, 0);
-        Button(panel, "Restart", "Play again", bottom, new Vector2(0, 250), new Vector2(440, ButtonHeight), true, actions.Restart, clickSound);
-        view.nextLvlBtn = Button(panel, "NextLevel", "Next level", bottom, new Vector2(0, 148), new Vector2(440, ButtonHeight * 0.85f), false, actions.NextLevel, clickSound).Node;
-        Button(panel, "Back", "Back to the guitar", bottom, new Vector2(0, 58), new Vector2(440, ButtonHeight * 0.8f), false, actions.Back, clickSound);
-        var link = Box(panel, "FullVersion", bottom, new Vector2(0, 12), new Vector2(440, 36));
+        Button(panel, "Restart", "Play again", bottom, new Vector2(0, 268), new Vector2(440, ButtonHeight), true, actions.Restart, clickSound);
+        view.nextLvlBtn = Button(panel, "NextLevel", "Next level", bottom, new Vector2(0, 168), new Vector2(440, ButtonHeight * 0.85f), false, actions.NextLevel, clickSound).Node;
+        Button(panel, "Back", "Back to the guitar", bottom, new Vector2(0, 82), new Vector2(440, ButtonHeight * 0.8f), false, actions.Back, clickSound);
+        var link = Box(panel, "FullVersion", bottom, new Vector2(0, 26), new Vector2(440, 36));
         Text(link, "Label", "Get the full game: more songs and stages", SmallSize - 2, Accent.WithAlpha(0.85f), textId: "Full version");
         var linkButton = link.AddComponent<DownloadFullVersionButton>();
         link.AddComponent<Image>(i => { i.Color = new Color(0, 0, 0, 0); i.RaycastTarget = true; });
