@@ -19,6 +19,8 @@ public sealed class DesktopHost
 {
     private const float FallbackDpi = 96f;
     private const double InputPollSeconds = 0.001;
+    /// <summary>While nothing changes on screen input is read less often: each read asks raylib about every key.</summary>
+    private const double IdleInputPollSeconds = 0.004;
     private const double SpinSeconds = 0.0015;
 
     private readonly Runtime runtime;
@@ -143,7 +145,8 @@ public sealed class DesktopHost
     /// <summary>
     /// Sleeps toward the deadline in steps of a millisecond, reading the window's input after each. With
     /// <paramref name="spin"/> the last stretch is spun so the next frame starts on the dot; after a frame
-    /// that presented nothing that precision buys nothing and the whole wait is slept.
+    /// that presented nothing that precision buys nothing: the whole wait is slept, in steps of a few
+    /// milliseconds.
     /// </summary>
     private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input, bool spin)
     {
@@ -152,7 +155,7 @@ public sealed class DesktopHost
         {
             var remaining = deadline - now();
             if (remaining <= margin) break;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(InputPollSeconds, remaining - margin)));
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(spin ? InputPollSeconds : IdleInputPollSeconds, remaining - margin)));
             Raylib.PollInputEvents();
             input.Poll();
         }

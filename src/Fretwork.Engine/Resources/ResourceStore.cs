@@ -11,6 +11,7 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<Type, Loader> loaders = new();
     private readonly ConcurrentDictionary<(Type, string), object> cache = new();
+    private readonly ConcurrentDictionary<(Type, string), Lazy<object>> inFlight = new();
     private readonly List<IPendingCompletion> pending = new();
     private readonly object pendingGate = new();
 
@@ -42,7 +43,22 @@ public sealed class ResourceStore
         if (!loaders.TryGetValue(typeof(T), out var loader)) throw new InvalidOperationException($"No loader for {typeof(T).Name}");
         var relative = SafeRelative(path);
         if (relative == null) return null;
-        if (cache.TryGetValue((typeof(T), relative), out var cached)) return (T)cached;
+        var key = (typeof(T), relative);
+        if (cache.TryGetValue(key, out var cached)) return (T)cached;
+        // A file already being read on another thread (a load ahead in the background) is waited for, not read twice.
+        var loading = inFlight.GetOrAdd(key, _ => new Lazy<object>(() => LoadFile<T>(path, relative, loader)));
+        try
+        {
+            return (T)loading.Value;
+        }
+        finally
+        {
+            inFlight.TryRemove(new KeyValuePair<(Type, string), Lazy<object>>(key, loading));
+        }
+    }
+
+    private T LoadFile<T>(string path, string relative, Loader loader) where T : class
+    {
         var file = FindFile(relative, loader.Extensions);
         if (file == null) return null;
         try

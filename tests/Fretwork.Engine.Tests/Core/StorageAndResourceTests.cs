@@ -82,4 +82,30 @@ public class StorageAndResourceTests : IDisposable
         Assert.True(request.IsDone);
         Assert.Equal("hello", request.Asset.Text);
     }
+
+    [Fact]
+    public void A_file_being_read_on_one_thread_is_waited_for_by_another_instead_of_read_twice()
+    {
+        File.WriteAllText(Path.Combine(folder, "slow.raw"), "data");
+        var store = new ResourceStore(folder);
+        var reads = 0;
+        using var reading = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.RegisterLoader(new[] { ".raw" }, (file, name) =>
+        {
+            Interlocked.Increment(ref reads);
+            reading.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            return new TextAsset(name, File.ReadAllBytes(file));
+        });
+
+        var first = Task.Run(() => store.Load<TextAsset>("slow"));
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(10)));
+        var second = Task.Run(() => store.Load<TextAsset>("slow"));
+        Thread.Sleep(50);
+        release.Set();
+
+        Assert.Same(first.Result, second.Result);
+        Assert.Equal(1, reads);
+    }
 }
