@@ -20,6 +20,8 @@ public sealed class SoloModeAudioTests : IDisposable
 {
     private const double ToleranceCents = 10;
     private const double OnsetToleranceSeconds = 0.030;
+    /// <summary>Less than one audio block: a first press that misses a block more than later ones is late.</summary>
+    private const double FirstPressSlack = 0.005;
     /// <summary>A distorted note lasts 3.2 s; presses this far apart never overlap.</summary>
     private const double PressSpacing = 3.4;
     /// <summary>Start-up, the loading overlay and the mode's jingle are over by then.</summary>
@@ -52,7 +54,10 @@ public sealed class SoloModeAudioTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Scene loaded: SoloModeScene", run.StandardError);
-        var touchTimes = Regex.Matches(run.StandardError, @"Touch 0 down at .*, audio time ([0-9.]+)")
+        // Presses after the scene's own rehearsal of a press (made under the loading screen, silently).
+        var warmedUp = run.StandardError.IndexOf(SoloModeWarmUp.DoneMessage, StringComparison.Ordinal);
+        Assert.True(warmedUp >= 0, run.ToString());
+        var touchTimes = Regex.Matches(run.StandardError[warmedUp..], @"Touch 0 down at .*, audio time ([0-9.]+)")
             .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
         Assert.True(touchTimes.Length == Notes.Length, run.ToString());
 
@@ -65,11 +70,12 @@ public sealed class SoloModeAudioTests : IDisposable
         var onsets = Onsets(left, from: (int)((touchTimes[0] - 0.1) * Rate));
         Assert.True(onsets.Count == Notes.Length, $"{onsets.Count} notes after the first press, at {string.Join(", ", onsets.Select(o => (o / (double)Rate).ToString("0.000")))} s");
 
+        var latencies = new double[Notes.Length];
         for (var i = 0; i < Notes.Length; i++)
         {
             var note = GuitarSounds.GetFretSoundName(new FretTouchResult(Notes[i].String, Notes[i].Fret));
             var cents = Cents(MeasurePitch(left, onsets[i] + (int)(0.2 * Rate), onsets[i] + (int)(0.7 * Rate)), NoteFrequency(note));
-            var afterPress = onsets[i] / (double)Rate - touchTimes[i];
+            var afterPress = latencies[i] = onsets[i] / (double)Rate - touchTimes[i];
             var handledOff = touchTimes[i] - pressTimes[i] - offset;
             output.WriteLine(FormattableString.Invariant(
                 $"{note}: {cents:+0.0;-0.0} cents; sound starts {afterPress * 1000:0.0} ms after the press is handled; press handled {handledOff * 1000:+0.0;-0.0} ms off the script's timing"));
@@ -77,6 +83,9 @@ public sealed class SoloModeAudioTests : IDisposable
             Assert.InRange(afterPress, -2.0 / Rate, OnsetToleranceSeconds);
             Assert.InRange(handledOff, -OnsetToleranceSeconds, OnsetToleranceSeconds);
         }
+        // The first press after the start pays for nothing the later ones do not.
+        Assert.True(latencies[0] <= latencies[1..].Max() + FirstPressSlack,
+            $"the first note starts {latencies[0] * 1000:0.0} ms after its press, later ones at most {latencies[1..].Max() * 1000:0.0} ms");
     }
 
     /// <summary>

@@ -231,4 +231,16 @@ public class SoloModeStringsTouchTests
         using var f = new SoloTouchFixture();
         Assert.Equal(GuitarAudioManager.GuitarSoundsPackage.FUZZ, f.Bank.ActiveSoundsPackage);
     }
+
+    [Fact]
+    public void Opening_solo_mode_rehearses_one_press_silently_and_leaves_no_trace()
+    {
+        using var f = new SoloTouchFixture();
+        Assert.Contains(f.Host.LogLines, l => l.Text == global::Guitar.SoloMode.SoloModeWarmUp.DoneMessage);
+        Assert.Equal(1, f.Bank.FlipArray[2]);   // the press went the whole way to a voice of its string
+        var mixer = f.Host.Runtime.Audio;
+        Assert.True(mixer.GetFloat("GuitarVolume", out var level));
+        Assert.Equal(f.Settings.GetFloatValue(Settings.SettingsValuesNames.GuitarVolume), level);
+        Assert.Null(f.Touch.SpawnedFretNameInfo);
+    }
 }

@@ -324,6 +324,13 @@ public class SoloModeStringsTouch : Behaviour
         PlaySound();
     }
 
+    /// <summary>Takes back the note name of the last press at once (used after a rehearsed press).</summary>
+    public void RecallFretInfo()
+    {
+        if (spawnedFretNameInfo != null && ObjectPool.IsSpawned(spawnedFretNameInfo.Node)) ObjectPool.Recycle(spawnedFretNameInfo);
+        spawnedFretNameInfo = null;
+    }
+
     public void SpawnFretInfo(Vector2 position, FretTouchResult result)
     {
         if (fretNameInfo == null) return;

@@ -68,6 +68,7 @@ public static class SoloModeSceneBuilder
         var touch = strings.AddComponent<SoloModeStringsTouch>();
         strings.AddComponent<SoloModeStringKeys>();
         strings.AddComponent<SoloModeSoundsLoader>();
+        strings.AddComponent<SoloModeWarmUp>(w => w.touch = touch);
         return touch;
     }
 
