@@ -20,6 +20,7 @@ public static class GameSetup
         AudioTemplates.Register(runtime.Templates);
         GuitarWindowTemplates.Register(runtime.Templates);
         SettingsPanelTemplate.Register(runtime.Templates);
+        Scenes.SideScreens.MoreAppsSceneBuilder.Register(runtime.Templates);
         GameAudioTemplates.Register(runtime.Templates);
         Scenes.RhythmGame.CalibrationScreenBuilder.Register(runtime.Templates);
         Scenes.RhythmGame.AlertBuilder.Register(runtime.Templates);

@@ -110,6 +110,9 @@ public sealed class SoloModeAudioTests : IDisposable
             var x = (lines[n.Fret - 2] + lines[n.Fret - 1]) / 2f;
             return camera.Camera.WorldToScreen(new Vector2(x, strings[n.String].RestY(x)));
         }).ToArray();
+        // The program's run is the second launch, when the rate-us window would cover the neck.
+        GameManager.Instance.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
+        GameManager.Instance.SaveSettings();
         host.Runtime.Shutdown();
         return points;
     }

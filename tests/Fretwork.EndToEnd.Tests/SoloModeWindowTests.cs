@@ -96,6 +96,9 @@ public sealed class SoloModeWindowTests : IDisposable
         host.Step(40);
         var drum = host.Runtime.Scenes.AllNodes().First(n => n.Name == "PlayDrum" && n.ActiveInHierarchy);
         var point = Camera.Main.WorldToScreen(new Vector2(drum.Transform.Position.X, drum.Transform.Position.Y));
+        // The program's run is the second launch, when the rate-us window would open first.
+        GameManager.Instance.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)RateUsManager.PopUpStates.DontShowAgain);
+        GameManager.Instance.SaveSettings();
         host.Runtime.Shutdown();
         return point;
     }

@@ -27,6 +27,9 @@ public sealed class AdvertisingLayer
 
     public event Action<bool> BannerChanged;
 
+    /// <summary>A full-screen ad was shown and has been closed (after the attempt's own callback).</summary>
+    public event Action InterstitialClosed;
+
     public void InitializeForSplash(Action onDone, float maxWaitSeconds, bool interstitialAfterInit, float minInterstitialInterval, bool designedForFamilies)
     {
         MinimumInterstitialInterval = minInterstitialInterval;
@@ -55,16 +58,21 @@ public sealed class AdvertisingLayer
     public float BannerHeightInUnits(float cameraHeightUnits, int screenHeightPixels) =>
         screenHeightPixels <= 0 ? 0 : BannerHeightPixels * cameraHeightUnits / screenHeightPixels;
 
-    /// <summary>Shows a full-screen house ad when the interval allows; the callback runs either way, at once.</summary>
+    /// <summary>
+    /// Shows a full-screen house ad when the interval allows; the callback runs either way, at once,
+    /// and <see cref="InterstitialClosed"/> follows when an ad was shown.
+    /// </summary>
     public void TryShowInterstitial(bool force, Action onClosed)
     {
         var now = realtime();
-        if (force || now - lastInterstitial >= MinimumInterstitialInterval)
+        var shown = force || now - lastInterstitial >= MinimumInterstitialInterval;
+        if (shown)
         {
             lastInterstitial = now;
             InterstitialsShown++;
         }
         onClosed?.Invoke();
+        if (shown) InterstitialClosed?.Invoke();
     }
 
     public void ResetConsent(PreferencesStore prefs)

@@ -137,12 +137,14 @@ public class GameManager : Behaviour
     protected override void OnEnable()
     {
         Node.Runtime.Scenes.SceneLoaded += OnLevelFinishedLoading;
+        Node.Runtime.Platform.Advertising.InterstitialClosed += OnInterstitialAdClosed;
         Node.Runtime.Platform.Links.LinkShown += ShowLink;
     }
 
     protected override void OnDisable()
     {
         Node.Runtime.Scenes.SceneLoaded -= OnLevelFinishedLoading;
+        Node.Runtime.Platform.Advertising.InterstitialClosed -= OnInterstitialAdClosed;
         Node.Runtime.Platform.Links.LinkShown -= ShowLink;
         guiInstance = null;
     }
@@ -252,6 +254,9 @@ public class GameManager : Behaviour
         else
             HideLoadingScreen();
     }
+
+    /// <summary>The house-ad layer calls this when a full-screen ad closes: the moment to ask for a rating.</summary>
+    public void OnInterstitialAdClosed() => RateUsManager.CheckShowPopUp();
 
     public void HideLoadingScreen()
     {

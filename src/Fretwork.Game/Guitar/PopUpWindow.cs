@@ -16,12 +16,15 @@ public abstract class PopUpWindow : Behaviour, IPopUpInterface
     /// <summary>Camera size at which the window has its laid-out size.</summary>
     protected abstract float ProjectedCameraScale { get; }
 
+    /// <summary>Keys that still reach the screen behind the window (none unless a window says so).</summary>
+    protected virtual string[] PassedKeys => Array.Empty<string>();
+
     protected override void Awake() => PlaceInFrontOfCamera();
 
     protected override void OnEnable()
     {
         OpenPopUps.Register(this);
-        Node.Runtime.Input.Modals.Open(Node);
+        Node.Runtime.Input.Modals.Open(Node, PassedKeys);
         Log.Info("Window opened: " + Node.Name);
     }
 

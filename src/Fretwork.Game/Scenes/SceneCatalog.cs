@@ -17,10 +17,8 @@ public static class SceneCatalog
         scenes.Register(SplashScene, _ => TitleCardScenes.BuildSplash());
         scenes.Register(nameof(GameManager.Scenes.ChordModeScene), _ => ChordMode.ChordModeSceneBuilder.Build());
         scenes.Register(nameof(GameManager.Scenes.SoloModeScene), _ => SoloModeSceneBuilder.Build());
-        scenes.Register(nameof(GameManager.Scenes.CreditsScene), _ => TitleCardScenes.BuildSideScreen("Credits", "Credits text",
-            "Guitar, slide and drum sounds rendered from the FluidR3 GM SoundFont (MIT). Text set in DejaVu Sans."));
-        scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => TitleCardScenes.BuildSideScreen("More Apps", "More apps text",
-            "More instruments from the Fretwork workshop are on their way."));
+        scenes.Register(nameof(GameManager.Scenes.CreditsScene), _ => SideScreens.CreditsSceneBuilder.Build());
+        scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => SideScreens.MoreAppsSceneBuilder.Build());
         scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => RhythmGame.DemoSplashSceneBuilder.Build());
         scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => DemoGuitarSceneBuilder.Build());
         GalleryScene.Register(scenes);

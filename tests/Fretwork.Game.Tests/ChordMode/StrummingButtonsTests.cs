@@ -10,8 +10,11 @@ public class StrummingButtonsTests
     public void OnScreenPatternButtonPlaysWhileHeldEvenWhenTheFingerLeavesIt()
     {
         using var rig = new ChordModeRig();
-        var button = rig.Host.Runtime.Scenes.Find("ChordModeGUI/BottomBar/StrummingMenuButtons/" + StrummingController.Strumming2Button);
-        rig.Frame();
+        // The pattern buttons fold out of the pattern menu.
+        rig.Host.Runtime.Scenes.FindObjectOfType<UIStrummingMenuButton>().Show();
+        for (var i = 0; i < 20; i++) rig.Frame();
+        var button = rig.Host.Runtime.Scenes.Find("ChordModeGUI/BottomBar/PatternMenu/StrummingMenuButtons/" + StrummingController.Strumming2Button);
+        Assert.True(button.ActiveInHierarchy);
         var at = rig.Screen(new Vector2(button.Transform.Position.X, button.Transform.Position.Y));
         rig.Host.PointerDown(at.X, at.Y);
         rig.Frame();

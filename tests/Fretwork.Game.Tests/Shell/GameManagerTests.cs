@@ -189,16 +189,16 @@ public class GameManagerTests : IDisposable
     }
 }
 
-public class TitleCardLanguageTests
+public class SideScreenLanguageTests
 {
     [Fact]
-    public void SwitchingLanguageReloadsTheTitleCardTexts()
+    public void SwitchingLanguageReloadsTheSideScreenTexts()
     {
         using var host = GameHarness.Boot();
         GameManager.Instance.LoadScene(CreditsScene, false);
         host.Step(2);
-        string Title() => host.Runtime.Scenes.Find("TitleCard/Title").GetComponent<TextRenderer>().Text;
-        string Button() => host.Runtime.Scenes.Find("TitleCard/Button Back/Label").GetComponent<TextRenderer>().Text;
+        string Title() => host.Runtime.Scenes.Find("CreditsGUI/TopBar/Title/Label").GetComponent<TextRenderer>().Text;
+        string Button() => host.Runtime.Scenes.Find("CreditsGUI/TopBar/BackAnchor/UIBackButton/Label").GetComponent<TextRenderer>().Text;
         Assert.Equal("Credits", Title());
 
         Assert.True(global::Utils.Localization.LocalizationManager.Instance.SetLanguage(SystemLanguage.German));

@@ -157,26 +157,6 @@ public class ScreenWindowsTests
         Assert.True(f.Runtime.QuitRequested);
     }
 
-    [Theory]
-    [InlineData(2, RateUsManager.PopUpStates.NotShowed, true)]
-    [InlineData(3, RateUsManager.PopUpStates.NotShowed, false)]
-    [InlineData(4, RateUsManager.PopUpStates.ShowAgain, false)]
-    [InlineData(10, RateUsManager.PopUpStates.ShowAgain, true)]
-    [InlineData(10, RateUsManager.PopUpStates.DontShowAgain, false)]
-    [InlineData(10, RateUsManager.PopUpStates.RateDone, false)]
-    public void RateUsPromptFollowsLaunchCountAndAnswer(int launch, RateUsManager.PopUpStates state, bool shows)
-    {
-        using var f = new ScreenFixture();
-        f.Settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, launch);
-        f.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, (int)state);
-        Assert.Equal(shows, RateUsManager.CheckShowPopUp());
-        Assert.Equal(shows, f.Runtime.Scenes.FindObjectOfType<RateUsPopUp>() != null);
-        // Once per run, whatever the settings say now.
-        f.Settings.SetValue(Settings.SettingsValuesNames.LaunchCounter, 2);
-        f.Settings.SetValue(Settings.SettingsValuesNames.RateUSPopUpStates, 0);
-        Assert.False(RateUsManager.CheckShowPopUp());
-    }
-
     [Fact]
     public void RateUsAnswersAreStoredAndTheBackKeyClosesTheWindowFirst()
     {

@@ -18,6 +18,10 @@ public class ChordModeKeys : Behaviour
         ("Z", StrummingController.Strumming1Button), ("X", StrummingController.Strumming2Button),
         ("C", StrummingController.Strumming3Button), ("V", StrummingController.Strumming4Button),
     };
+    /// <summary>Every key this component reads.</summary>
+    public static readonly string[] PlayingKeys =
+        StringKeys.Concat(PatternKeys.Select(p => p.Key)).Concat(new[] { "Space", "LeftShift", "RightShift", "Up", "Down" }).ToArray();
+
     private static readonly int[] LowToHigh = { 5, 4, 3, 2, 1, 0 };
     private static readonly int[] HighToLow = { 0, 1, 2, 3, 4, 5 };
 

@@ -70,6 +70,9 @@ public class ChordsManager
         }
     }
 
+    /// <summary>The chord picked in the library screen (none before a pick names a chord).</summary>
+    public Chord LibaryChord => libraryChord;
+
     /// <summary>The chord picked in the library screen, or else the active one.</summary>
     public Chord ActiveLibaryChord => libraryChord ?? activeChord;
 

@@ -13,8 +13,8 @@ namespace Fretwork.Game.Scenes.ChordMode;
 
 /// <summary>
 /// The chord-mode scene: six strings across the guitar's body where a strumming hand meets them, the
-/// strings' touch area, the chord-mode controller and pattern player on the main camera, and a plain
-/// screen: the player's chords along the top (the active one lit), the pattern buttons along the bottom.
+/// strings' touch area, the chord-mode controller, pattern player and camera fit on the main camera,
+/// and the chord-mode screen over them.
 /// </summary>
 public static class ChordModeSceneBuilder
 {
@@ -36,12 +36,12 @@ public static class ChordModeSceneBuilder
 
         var cameraNode = new Node("Main Camera") { Tag = "MainCamera" };
         cameraNode.Transform.LocalPosition = CameraPosition;
-        cameraNode.AddComponent<Camera>(c =>
+        var camera = cameraNode.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = MinOrthographicSize;
             c.BackgroundColor = Color.FromBytes(14, 10, 9);
         });
-        cameraNode.AddComponent<ChordModeCameraFit>();
+        cameraNode.AddComponent<ChordModeCamera>();
 
         var guitar = new Node("Guitar");
         var model = guitar.AddComponent<GuitarModel>(m =>
@@ -71,7 +71,7 @@ public static class ChordModeSceneBuilder
         stringsNode.AddComponent<PanGesture>();
         stringsNode.AddComponent<ChordModeStrumPad>(p => p.controller = controller);
 
-        ChordModeScreenBuilder.Build(controller, strumming);
+        ChordModeScreenBuilder.Build(camera, model, strumming);
     }
 
     /// <summary>String i's rest line: the top string (high E) first, thinner to thicker downwards.</summary>
@@ -135,27 +135,5 @@ public class ChordModeSoundsLoader : Behaviour
         if (bank == null) return;
         GuitarAudioManager.LoadSounds();
         bank.LoadGuitarSoundsPackage(GuitarAudioManager.GuitarSoundsPackage.LIGHT);
-    }
-}
-
-/// <summary>Keeps the playfield's width in view on narrow screens: the camera grows past its 16:9 size.</summary>
-public class ChordModeCameraFit : Behaviour
-{
-    private Camera cameraMain;
-
-    // Fitted before anything is placed against the screen's edges, and again whenever the window changes.
-    protected override void Awake()
-    {
-        cameraMain = GetComponent<Camera>();
-        Fit();
-    }
-
-    protected override void LateUpdate() => Fit();
-
-    private void Fit()
-    {
-        if (cameraMain == null || cameraMain.Aspect <= 0) return;
-        var size = MathF.Max(ChordModeSceneBuilder.MinOrthographicSize, (ChordModeSceneBuilder.PlayfieldHalfWidth - 0.3f) / cameraMain.Aspect);
-        if (MathF.Abs(cameraMain.OrthographicSize - size) > 0.0001f) cameraMain.OrthographicSize = size;
     }
 }

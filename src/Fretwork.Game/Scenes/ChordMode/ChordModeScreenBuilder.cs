@@ -1,21 +1,33 @@
 using System.Numerics;
 using Fretwork.Engine;
+using Fretwork.Engine.UI;
 using Guitar;
+using Guitar.Art;
+using Guitar.SoloMode;
 using Utils;
 using ZentharGUI;
 using ZentharGUI.Kit;
+using static ZentharGUI.Kit.Widgets;
 
 namespace Fretwork.Game.Scenes.ChordMode;
 
 /// <summary>
-/// The plain chord-mode screen: a bar along the top with the player's chords (the active one lit) and
-/// the active chord's name, and along the bottom the four pattern buttons with their keys and a line
-/// of key hints. Both bars keep to their screen edges; the top one stays below the banner.
+/// The chord-mode screen over the strings: the small neck with the chord's fingering along the top,
+/// the player's chords in one or two columns at the right edge, the library window, and a bottom bar
+/// with the menu, the library and settings buttons, the pattern menu, the key hints and the mode switch.
+/// Every group keeps to its screen edge and below the banner.
 /// </summary>
 public static class ChordModeScreenBuilder
 {
     public const string RootName = "ChordModeGUI";
     public const float BarHeight = 0.98f;
+    public const float ChordButtonsScale = 0.8f;
+    public const float SmallGuitarScale = 0.34f;
+    public static readonly Vector2 ChordButtonSize = new(1.8f, 1.45f);
+    public static readonly Vector2 LibrarySize = new(9.4f, 8.5f);
+
+    private const int Buttons = Theme.Orders.BarButtons;
+    private const float ButtonSize = Theme.Sizes.RoundButton;
 
     private static readonly (string Name, string Label, string Key)[] PatternButtons =
     {
@@ -25,70 +37,297 @@ public static class ChordModeScreenBuilder
         (StrummingController.Strumming4Button, "Mute", "V"),
     };
 
-    public static ChordModeScreen Build(ChordsModeController controller, StrummingController strumming)
+    /// <summary>What the screen is made of.</summary>
+    public sealed record Parts(Node Root, ChordModeGUIManager Manager, ChordsPanel Panel, IReadOnlyList<ChordButton> ChordButtons,
+        ChordLibraryUIList Keys, ChordLibraryUIList Names, ChordLibraryEditButton Add, ChordLibraryEditButton Delete,
+        ChordsModeSmallGuitar SmallGuitar, UIDownMenuButton Menu, UIStrummingMenuButton PatternMenu, PlayModeButton Mode);
+
+    public static Parts Build(Camera camera, GuitarModel model, StrummingController strumming)
     {
+        var icons = ScreenIcons.ForCurrentRuntime();
         var root = new Node(RootName);
         root.AddComponent<UIEscapeAction>();
 
-        var top = Anchor(root, "TopBar", ScreenRelativePosition.HorizontalEdge.TOP);
-        Bar(top, width: 21f);
-        var list = new Node("ChordList", top.Transform);
-        var slots = new List<(ShapeRenderer, TextRenderer)>();
-        for (var i = 0; i < ChordsManager.CHORDS_MAX_COUNT; i++)
-        {
-            var slot = new Node("Chord" + i, list.Transform);
-            slot.Transform.LocalPosition = new Vector3(-7.9f + i * 1.3f, 0, 0);
-            var face = Widgets.Shape(slot, "Face", Vector2.Zero, new Vector2(1.18f, 0.62f), Theme.Face, null, Theme.Layers.UI, Theme.Orders.BarButtons,
-                ShapeKind.RoundedRectangle, 0.22f);
-            var label = Widgets.Text(slot, "Label", null, "", Vector2.Zero, Theme.Fonts.Body, Theme.Ink, Theme.Orders.BarButtons + 1, bold: true);
-            slots.Add((face, label));
-        }
-        var activeName = Widgets.Text(top, "ActiveChord", null, "", new Vector2(8.9f, 0), Theme.Fonts.PanelTitle, Theme.Accent, Theme.Orders.BarButtons + 1, bold: true);
+        var small = BuildSmallGuitar(root, model);
+        var panel = BuildChordsPanel(root, icons, out var chordButtons, out var keys, out var names, out var add, out var delete);
 
-        var bottom = Anchor(root, "BottomBar", ScreenRelativePosition.HorizontalEdge.BOTTOM);
-        Bar(bottom, width: 21f);
-        var group = new Node(ChordModeSceneBuilder.PatternButtonsName, bottom.Transform);
-        for (var i = 0; i < PatternButtons.Length; i++)
-        {
-            var (name, label, key) = PatternButtons[i];
-            var button = Widgets.PillButton<UIStrummingButton>(group, name, label, label, new Vector2(-7.2f + i * 2.25f, 0), new Vector2(2.05f, 0.64f),
-                Theme.Orders.BarButtons, primary: i < 3, configure: b => b.controller = strumming).Button;
-            Widgets.Text(button.Node, "Key", null, key, new Vector2(0.78f, -0.17f), 0.15f, (i < 3 ? Theme.DarkInk : Theme.Ink).WithAlpha(0.7f), Theme.Orders.BarButtons + 2);
-        }
-        var hints = Widgets.Text(bottom, "KeyHints", "Chord mode keys", "Space strum   Shift+Space strum up   1–6 strings   ↑ ↓ chord   M solo mode",
-            new Vector2(5.0f, 0), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.75f), Theme.Orders.BarButtons + 1);
-        var message = Widgets.Text(root, "Message", null, "", new Vector2(0, -2f), Theme.Fonts.WindowTitle, Theme.Ink, Theme.Orders.Menu, bold: true);
+        var bottom = Anchor(root, "BottomBar", ScreenRelativePosition.HorizontalEdge.BOTTOM, BarHeight / 2f);
+        BarBackground(bottom);
+        var menu = BuildMenu(bottom, icons);
+        PillButton<UIButtonSceneManagerClick>(bottom, "LibraryButton", "Library", "Library", new Vector2(-8.1f, 0), new Vector2(2.1f, Theme.Sizes.PillHeight),
+            Buttons, primary: true, icons.ChordGrid, b => b.buttonClickAction = GUIModel.GuiActions.ChordsLibrary);
+        PillButton<UIButtonSceneManagerClick>(bottom, "SettingsButton", "Settings", "Settings", new Vector2(-5.8f, 0), new Vector2(2.1f, Theme.Sizes.PillHeight),
+            Buttons, primary: false, icons.Gear, b => b.buttonClickAction = GUIModel.GuiActions.Settings);
+        var patternMenu = BuildPatternMenu(bottom, icons, strumming);
+        Text(bottom, "KeyHints", null, "Space strum · 1–6 strings · ↑↓ chord · ZXCV patterns · L library · S settings",
+            new Vector2(2.35f, 0), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.72f), Buttons);
+        var mode = PillButton<PlayModeButton>(bottom, "PlayModeButton", null, "Solo Mode", new Vector2(8.95f, 0), new Vector2(2.1f, Theme.Sizes.PillHeight), Buttons,
+            primary: false, icons.SoloNeck, b => b.buttonClickAction = GUIModel.GuiActions.ChangePlayMode, fontSize: Theme.Fonts.Caption);
+        mode.Button.title = mode.Label;
+        mode.Button.icon = mode.Icon;
+        mode.Button.chordModeSprite = icons.ChordGrid;
+        mode.Button.soloModeSprite = icons.SoloNeck;
 
-        return root.AddComponent<ChordModeScreen>(s =>
-        {
-            s.controller = controller;
-            s.chordSlots = slots.ToArray();
-            s.activeChordName = activeName;
-            s.message = message;
-            s.keyHints = hints;
-        });
+        // Library messages appear over the strings, left of the chord buttons.
+        var container = Child(camera.Node, UIMessage.ContainerName);
+        container.Transform.LocalPosition = new Vector3(-2.3f, -0.2f, 100f);
+        model.messageInfo = new Template("Guitar/UIMessage", BuildMessage);
+
+        var manager = root.AddComponent<ChordModeGUIManager>(m => { m.chordsPanel = panel; m.guitarModel = model; });
+        return new Parts(root, manager, panel, chordButtons, keys, names, add, delete, small, menu, patternMenu, mode.Button);
     }
 
-    /// <summary>A node kept at the top or bottom edge (half a bar inside it), the top one below the banner.</summary>
-    private static Node Anchor(Node parent, string name, ScreenRelativePosition.HorizontalEdge edge)
+    private static Node Anchor(Node parent, string name, ScreenRelativePosition.HorizontalEdge edge, float margin)
     {
-        var node = new Node(name, parent.Transform);
+        var node = Child(parent, name);
         node.AddComponent<ScreenRelativePosition>(p =>
         {
             p.horizontalEdge = edge;
             p.verticalEdge = ScreenRelativePosition.VerticalEdge.CENTER;
-            p.horizontalMargin = BarHeight / 2f;
+            p.horizontalMargin = margin;
             p.enabledWhilePlaying = true;
-            p.moveWithBannerActive = edge == ScreenRelativePosition.HorizontalEdge.TOP;
+            p.moveWithBannerActive = edge != ScreenRelativePosition.HorizontalEdge.BOTTOM;
         });
         return node;
     }
 
-    private static void Bar(Node bar, float width)
+    private static void BarBackground(Node bar)
     {
-        var background = Widgets.Shape(bar, "Background", Vector2.Zero, new Vector2(width, BarHeight), Theme.Raised.WithAlpha(0.96f), Theme.Sunken.WithAlpha(0.96f),
+        const float width = 60f;
+        var background = Shape(bar, "Background", Vector2.Zero, new Vector2(width, BarHeight), Theme.Raised.WithAlpha(0.97f), Theme.Sunken.WithAlpha(0.97f),
             Theme.Layers.UI, Theme.Orders.Bar);
         // Touches on the bar between its buttons stay off the strings.
         background.Node.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, BarHeight));
+        Shape(bar, "Rule", new Vector2(0, BarHeight / 2f), new Vector2(width, 0.03f), Theme.Accent.WithAlpha(0.55f), null, Theme.Layers.UI, Theme.Orders.Bar + 1);
+        Shape(bar, "Shadow", new Vector2(0, BarHeight / 2f + 0.13f), new Vector2(width, 0.24f), Theme.Transparent, Theme.Shadow, Theme.Layers.UI, Theme.Orders.Bar);
+    }
+
+    // --- small neck ------------------------------------------------------------------------------
+
+    private static ChordsModeSmallGuitar BuildSmallGuitar(Node root, GuitarModel model)
+    {
+        var anchor = Anchor(root, "SmallGuitarAnchor", ScreenRelativePosition.HorizontalEdge.TOP, 1.0f);
+        var picture = Child(anchor, "ChordsModeSmallGuitar");
+        picture.Transform.LocalScale = new Vector3(SmallGuitarScale, SmallGuitarScale, 1f);
+        MiniNeck.Build(picture, model);
+        var fingers = Child(picture, ChordsModeSmallGuitar.FingersName);
+        var markers = new FingerPosition[Chord.StringsCount];
+        for (var r = 0; r < markers.Length; r++)
+        {
+            var finger = Child(fingers, "Finger" + r);
+            finger.AddComponent<ShapeRenderer>(s =>
+            {
+                s.Kind = ShapeKind.Ellipse;
+                s.Size = new Vector2(1.05f, 1.05f);
+                s.Color = Theme.Accent;
+                s.OutlineWidth = 0.1f;
+                s.OutlineColor = Theme.DarkInk;
+                s.SortingLayerName = Theme.Layers.UI;
+                s.SortingOrder = MiniNeck.Order + 6;
+            });
+            markers[r] = finger.AddComponent<FingerPosition>();
+            finger.SetActive(false);
+        }
+        return picture.AddComponent<ChordsModeSmallGuitar>(g => { g.fingers = markers; g.guitarModel = model; });
+    }
+
+    // --- chord panel and library -----------------------------------------------------------------
+
+    private static ChordsPanel BuildChordsPanel(Node root, ScreenIcons icons, out IReadOnlyList<ChordButton> buttons, out ChordLibraryUIList keys,
+        out ChordLibraryUIList names, out ChordLibraryEditButton add, out ChordLibraryEditButton delete)
+    {
+        var node = Child(root, "ChordsPanel");
+        node.AddComponent<ScreenRelativePosition>(p =>
+        {
+            p.horizontalEdge = ScreenRelativePosition.HorizontalEdge.CENTER;
+            p.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
+            p.horizontalMargin = 0.05f;
+            p.verticalMargin = 2.5f;
+            p.enabledWhilePlaying = true;
+            p.moveWithBannerActive = true;
+        });
+        var holder = Child(node, "ChordButtons");
+        holder.Transform.LocalScale = new Vector3(ChordButtonsScale, ChordButtonsScale, 1f);
+        var made = new List<ChordButton>();
+        for (var i = 0; i < ChordsPanel.MAX_CHORD_BUTTONS_COUNT; i++) made.Add(ChordButtonAt(holder, i, icons));
+        buttons = made;
+
+        var library = Child(node, ChordsPanel.LibraryPanelName);
+        BuildLibrary(library, icons, out keys, out names, out add, out delete);
+        var panel = node.AddComponent<ChordsPanel>();
+        add.chordsPanel = delete.chordsPanel = panel;
+        keys.chordsPanel = names.chordsPanel = panel;
+        foreach (var b in made) b.chordsPanel = panel;
+        var choice = library.Find("Choice");
+        choice.GetComponent<LibraryChoiceLabel>().chordsPanel = panel;
+        return panel;
+    }
+
+    private static ChordButton ChordButtonAt(Node holder, int i, ScreenIcons icons)
+    {
+        var node = Child(holder, "ChordButton" + i);
+        node.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = icons.Rounded;
+            s.Size = ChordButtonSize;
+            s.Color = Theme.Face;
+            s.SortingLayerName = Theme.Layers.UI;
+            s.SortingOrder = Buttons;
+        });
+        node.AddComponent<BoxCollider2D>(c => c.Size = ChordButtonSize);
+        Shape(node, "Edge", Vector2.Zero, ChordButtonSize + new Vector2(0.08f, 0.08f), Theme.Sunken, null, Theme.Layers.UI, Buttons - 1, ShapeKind.RoundedRectangle, 0.26f);
+        var label = Text(node, "Label", null, "", Vector2.Zero, 0.56f, Theme.Ink, Buttons + 1, bold: true);
+        return node.AddComponent<ChordButton>(b => { b.text = label; b.scaleDown = false; });
+    }
+
+    private static void BuildLibrary(Node library, ScreenIcons icons, out ChordLibraryUIList keys, out ChordLibraryUIList names,
+        out ChordLibraryEditButton add, out ChordLibraryEditButton delete)
+    {
+        const int o = Theme.Orders.Panel;
+        library.AddComponent<ScreenRelativePosition>(p =>
+        {
+            p.horizontalEdge = ScreenRelativePosition.HorizontalEdge.CENTER;
+            p.verticalEdge = ScreenRelativePosition.VerticalEdge.CENTER;
+            p.horizontalMargin = -0.45f;
+            p.verticalMargin = -2.2f;
+            p.enabledWhilePlaying = true;
+            p.moveWithBannerActive = true;
+        });
+        RaisedPanel(library, LibrarySize, 0.32f, 0.035f, 0.5f, o);
+        library.AddComponent<BoxCollider2D>(c => c.Size = LibrarySize);
+        var top = LibrarySize.Y / 2f - 0.55f;
+        Icon(library, "TitleIcon", icons.ChordGrid, new Vector2(-LibrarySize.X / 2f + 0.6f, top), 0.5f, Theme.Accent, o + 2);
+        Text(library, "Title", "Chord library", "Chord library", new Vector2(-LibrarySize.X / 2f + 1.0f, top), Theme.Fonts.PanelTitle, Theme.Ink, o + 2,
+            bold: true, align: TextAlignment.Left);
+        var close = RoundButton<UIButtonSceneManagerClick>(library, "Close", icons.Cross, new Vector2(LibrarySize.X / 2f - 0.6f, top), 0.62f, o + 2,
+            b => b.buttonClickAction = GUIModel.GuiActions.DownMenuButton);
+        close.scaleDown = true;
+
+        const float listTop = 2.75f, listHeight = 5.5f, listY = listTop - listHeight / 2f - 0.15f;
+        keys = List(library, ChordsPanel.KeysListName, "Keynote", ChordLibraryUIList.ListTypes.KeyNote, new Vector2(-3.2f, listY), 1.9f, listHeight, listTop, icons);
+        names = List(library, ChordsPanel.NamesListName, "Name", ChordLibraryUIList.ListTypes.Name, new Vector2(-0.65f, listY), 2.6f, listHeight, listTop, icons);
+
+        // The pick and what to do with it.
+        var choice = Text(library, "Choice", null, "C", new Vector2(2.85f, 1.75f), 1.1f, Theme.Ink, o + 2, bold: true);
+        choice.Node.AddComponent<LibraryChoiceLabel>(l => { l.text = choice; l.chosenColor = Theme.Accent; l.pendingColor = Theme.Ink.WithAlpha(0.55f); });
+        Text(library, "ChoiceHint", "Library pick", "your pick", new Vector2(2.85f, 0.75f), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.6f), o + 2);
+        add = PillButton<ChordLibraryEditButton>(library, "AddChord", "Add chord", "Add to my chords", new Vector2(2.85f, -0.6f), new Vector2(3.1f, Theme.Sizes.AnswerHeight),
+            o + 2, primary: true, icons.Tick, b => b.buttonType = ChordLibraryEditButton.ButtonTypes.Add).Button;
+        delete = PillButton<ChordLibraryEditButton>(library, "DeleteChord", "Delete chord", "Delete lit chord", new Vector2(2.85f, -1.5f), new Vector2(3.1f, Theme.Sizes.AnswerHeight),
+            o + 2, primary: false, icons.Cross, b => b.buttonType = ChordLibraryEditButton.ButtonTypes.Delete).Button;
+        Text(library, "Help", "Library help", "Pick a keynote and a name: a chord in your list lights up; Add puts a new one at the end.",
+            new Vector2(2.85f, -2.85f), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.6f), o + 2).WrapWidth = 3.4f;
+    }
+
+    private static ChordLibraryUIList List(Node library, string name, string heading, ChordLibraryUIList.ListTypes type, Vector2 at, float width, float height,
+        float headingY, ScreenIcons icons)
+    {
+        const int o = Theme.Orders.Panel;
+        Text(library, name + "Heading", heading, heading, new Vector2(at.X, headingY + 0.05f), Theme.Fonts.Section, Theme.Accent, o + 2, bold: true);
+        var listNode = Child(library, name, at);
+        Shape(library, name + "Well", at, new Vector2(width, height), Theme.Sunken, null, Theme.Layers.UI, o + 1, ShapeKind.RoundedRectangle, 0.18f);
+        listNode.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
+        var rows = Child(listNode, "Rows");
+        var rowSize = new Vector2(width - 0.3f, 0.5f);
+        ChordLibraryButton MakeButton(Transform parent)
+        {
+            var node = new Node("ChordLibraryButton", parent);
+            node.AddComponent<SpriteRenderer>(s =>
+            {
+                s.Sprite = icons.Pill;
+                s.Size = rowSize;
+                s.Color = Theme.Face;
+                s.SortingLayerName = Theme.Layers.UI;
+                s.SortingOrder = o + 2;
+            });
+            node.AddComponent<BoxCollider2D>(c => c.Size = rowSize);
+            var label = Text(node, "Label", null, "", Vector2.Zero, Theme.Fonts.Row, Theme.Ink, o + 3, bold: true);
+            return node.AddComponent<ChordLibraryButton>(b => { b.text = label; b.scaleDown = false; });
+        }
+        return listNode.AddComponent<ChordLibraryUIList>(l =>
+        {
+            l.listType = type;
+            l.chordLibaryButton = MakeButton;
+            l.startYLocal = height / 2f - 0.4f;
+            l.rowsDifference = 0.1f;
+        });
+    }
+
+    // --- menus -----------------------------------------------------------------------------------
+
+    private sealed record MenuEntry(string Name, string Text, GUIModel.GuiActions Action, Func<ScreenIcons, Sprite> Glyph);
+
+    private static readonly MenuEntry[] MenuEntries =
+    {
+        new("MoreApps", "More Apps", GUIModel.GuiActions.MoreApps, i => i.Apps),
+        new("Credits", "Credits", GUIModel.GuiActions.AboutUs, i => i.Info),
+        new("ResetAds", "Reset ad choices", GUIModel.GuiActions.ResetAdsPreferences, i => i.Cross),
+        new("RhythmGame", "Rhythm Game", GUIModel.GuiActions.Survey, i => i.Gamepad),
+        new("AutoRotation", "Auto-rotation", GUIModel.GuiActions.AutoRotation, i => i.Rotate),
+        new("Library", "Chord library", GUIModel.GuiActions.ChordsLibrary, i => i.ChordGrid),
+        new("Settings", "Settings", GUIModel.GuiActions.Settings, i => i.Gear),
+    };
+
+    /// <summary>The menu opens upwards from the bottom bar, its first entry on top.</summary>
+    private static UIDownMenuButton BuildMenu(Node bar, ScreenIcons icons)
+    {
+        const float rowHeight = 0.58f, width = 3.2f, foldTime = 0.16f, menuX = -9.85f;
+        var group = Child(bar, "MenuGroup", new Vector2(menuX, 0));
+        var entries = Child(group, UIDownMenuButton.MenuButtonsName, new Vector2(width / 2f - ButtonSize / 2f, BarHeight / 2f + 0.06f));
+        var listHeight = MenuEntries.Length * rowHeight + 0.2f;
+        var background = Child(entries, "Background", new Vector2(0, listHeight / 2f));
+        RaisedPanel(background, new Vector2(width, listHeight), 0.18f, 0.025f, 0.4f, Theme.Orders.Menu);
+        background.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, listHeight));
+        var clip = new AnimationClip("MenuFold").Scale(UIDownMenuButton.MenuButtonsName, (0f, Vector3.One), (foldTime, new Vector3(1f, 0f, 1f)));
+        clip.Active(UIDownMenuButton.MenuButtonsName + "/Background", (0f, true), (foldTime, false));
+        for (var i = 0; i < MenuEntries.Length; i++)
+        {
+            var entry = MenuEntries[i];
+            var row = ListRow<UIButtonSceneManagerClick>(entries, entry.Name, entry.Text, entry.Glyph(icons), listHeight - 0.1f - rowHeight * (i + 0.5f), width, rowHeight,
+                Theme.Orders.Menu + 1, b => b.buttonClickAction = entry.Action);
+            if (entry.Action == GUIModel.GuiActions.AutoRotation)
+                row.Icon.Node.AddComponent<AutorotationButtonController>(a => { a.OnSprite = icons.Rotate; a.OffSprite = icons.RotateOff; });
+            clip.Active(UIDownMenuButton.MenuButtonsName + "/" + entry.Name, (0f, true), (foldTime, false));
+        }
+        entries.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        group.AddComponent<AnimationPlayer>(p => { p.AddClip(clip); p.DefaultClip = clip.Name; });
+        return RoundButton<UIDownMenuButton>(group, "UIDownMenuButton", icons.Menu, Vector2.Zero, ButtonSize, Buttons,
+            b => b.buttonClickAction = GUIModel.GuiActions.DownMenuButton);
+    }
+
+    /// <summary>The pattern menu: a pill that unfolds the four pattern buttons above the bar.</summary>
+    private static UIStrummingMenuButton BuildPatternMenu(Node bar, ScreenIcons icons, StrummingController strumming)
+    {
+        const float foldTime = 0.14f, groupX = -3.45f;
+        var group = Child(bar, "PatternMenu", new Vector2(groupX, 0));
+        var buttons = Child(group, UIStrummingMenuButton.ButtonsGroupName, new Vector2(0, BarHeight / 2f + 0.55f));
+        var plateSize = new Vector2(PatternButtons.Length * 2.2f + 0.3f, 0.9f);
+        var plate = Child(buttons, "Plate", new Vector2(plateSize.X / 2f - 1.25f, 0));
+        RaisedPanel(plate, plateSize, 0.3f, 0.025f, 0.4f, Theme.Orders.Menu);
+        plate.AddComponent<BoxCollider2D>(c => c.Size = plateSize);
+        var clip = new AnimationClip("PatternFold").Active(UIStrummingMenuButton.ButtonsGroupName + "/Plate", (0f, true), (foldTime, false));
+        for (var i = 0; i < PatternButtons.Length; i++)
+        {
+            var (name, label, key) = PatternButtons[i];
+            var button = PillButton<UIStrummingButton>(buttons, name, label, label, new Vector2(-0.2f + i * 2.2f, 0), new Vector2(2.0f, 0.64f),
+                Theme.Orders.Menu + 2, primary: i < 3, configure: b => b.controller = strumming).Button;
+            Text(button.Node, "Key", null, key, new Vector2(0.78f, -0.17f), 0.15f, (i < 3 ? Theme.DarkInk : Theme.Ink).WithAlpha(0.7f), Theme.Orders.Menu + 4);
+            clip.Active(UIStrummingMenuButton.ButtonsGroupName + "/" + name, (0f, true), (foldTime, false));
+        }
+        group.AddComponent<AnimationPlayer>(p => { p.AddClip(clip); p.DefaultClip = clip.Name; });
+        return PillButton<UIStrummingMenuButton>(group, "UIStrummingMenuButton", "Patterns", "Patterns", Vector2.Zero, new Vector2(2.1f, Theme.Sizes.PillHeight),
+            Buttons, primary: false, icons.Note).Button;
+    }
+
+    // --- message ---------------------------------------------------------------------------------
+
+    private static Node BuildMessage()
+    {
+        var node = new Node(UIMessage.ObjectName);
+        var plate = Shape(node, "Plate", Vector2.Zero, new Vector2(6.4f, 0.9f), Theme.Raised, Theme.Sunken, Theme.Layers.UI, Theme.Orders.Menu + 10,
+            ShapeKind.RoundedRectangle, 0.3f);
+        var text = Text(node, "Text", null, "", Vector2.Zero, Theme.Fonts.WindowTitle, Theme.Ink, Theme.Orders.Menu + 11, bold: true);
+        node.AddComponent<UIMessage>(m => { m.text = text; m.plate = plate; });
+        return node;
     }
 }

@@ -6,14 +6,27 @@ using static ZentharGUI.Kit.Widgets;
 
 namespace Fretwork.Game.Scenes.SharedWindows;
 
-/// <summary>The windows both guitar modes open: the exit question, the rate-us request and the link that could not be opened.</summary>
+/// <summary>
+/// The windows the guitar modes open: the exit question, the rate-us request, the link that could not
+/// be opened and chord mode's one-time hint.
+/// </summary>
 public static class GuitarWindowTemplates
 {
     public static void Register(TemplateRegistry templates)
     {
         templates.Register(ExitPopUp.PREFAB_PATH, () => BuildExit().Root);
         templates.Register(RateUsManager.PREFAB_PATH, () => BuildRateUs().Root);
+        templates.Register(InfoPopup.PREFAB_PATH, () => BuildInfo().Root);
         templates.Register(LinkPopUp.PREFAB_PATH, () => BuildLink().Root);
+    }
+
+    /// <summary>The answer buttons' names are the ones <see cref="InfoPopup"/> acts on.</summary>
+    public static WindowParts<InfoPopup> BuildInfo()
+    {
+        var neck = ScreenIcons.ForCurrentRuntime().SoloNeck;
+        return Window<InfoPopup>("InfoPopup", "Info title", "Try solo mode", "Info text", "Play single notes, bends and slides on the whole neck.",
+            new Answer("No", "Not now", -1.55f, 1.8f, false),
+            new Answer("Yes", "Open solo mode", 0.95f, 2.95f, true, neck));
     }
 
     /// <summary>The link goes into the window's text; the Copy label tells when the link was copied.</summary>

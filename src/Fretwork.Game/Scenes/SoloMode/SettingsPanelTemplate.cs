@@ -12,13 +12,17 @@ using Setting = Guitar.Settings.SettingsValuesNames;
 namespace Fretwork.Game.Scenes.SoloMode;
 
 /// <summary>
-/// The solo-mode settings panel: sound sliders, playing ticks and the effects level, on a raised
-/// panel that slides in from the left edge.
+/// The settings panels of the two guitar modes: sound sliders, playing ticks and the effects level,
+/// on a raised panel that slides in from the left edge. Chord mode's panel swaps the string-pull and
+/// string-slide ticks for the chord-button slide.
 /// </summary>
 public static class SettingsPanelTemplate
 {
-    public static void Register(TemplateRegistry templates) =>
+    public static void Register(TemplateRegistry templates)
+    {
         templates.Register(SettingsPanel.SoloModeTemplatePath, () => Build().Root);
+        templates.Register(SettingsPanel.ChordModeTemplatePath, () => Build(chordMode: true).Root);
+    }
 
     /// <summary>What the panel is made of.</summary>
     public sealed record Parts(Node Root, SettingsPanel Panel, IReadOnlyList<SliderSettings> Sliders, IReadOnlyList<UIButtonSettingsTick> Ticks,
@@ -38,6 +42,14 @@ public static class SettingsPanelTemplate
     private const float LeftColumn = -Theme.Sizes.RowEdge;
     private const float RightColumn = 0.25f;
 
+    private static readonly TickSpec[] ChordModeTickRows =
+    {
+        new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, -1.18f),
+        new("FretNames", "Fret names", Setting.FretSoundNames, LeftColumn, -1.86f),
+        new("ChordSlideSounds", "Chord slide sounds", Setting.ChordModeChordsSlideSounds, RightColumn, -1.18f),
+        new("SpecialEffects", "Special effects", Setting.SpecialEffects, RightColumn, -1.86f),
+    };
+
     private static readonly TickSpec[] TickRows =
     {
         new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, -1.18f),
@@ -51,11 +63,11 @@ public static class SettingsPanelTemplate
     private const float Height = 7.9f;
     private const float TitleY = 3.38f;
 
-    public static Parts Build()
+    public static Parts Build(bool chordMode = false)
     {
         var icons = ScreenIcons.ForCurrentRuntime();
         var size = new Vector2(SettingsPanel.width, Height);
-        var root = new Node("SoloModeSettingsPanel");
+        var root = new Node(chordMode ? "ChordModeSettingsPanel" : "SoloModeSettingsPanel");
         RaisedPanel(root, size, 0.3f, 0.03f, 0.35f, Order);
         root.AddComponent<BoxCollider2D>(c => c.Size = size);
         root.AddComponent<ScreenRelativePosition>(p =>
@@ -79,9 +91,9 @@ public static class SettingsPanelTemplate
         }).ToArray();
 
         Section(root, "PlaySection", "Playing", -0.62f);
-        var ticks = TickRows.Select(t => Tick(root, t.Name, t.Label, t.Setting, new Vector2(t.X, t.Y), Order + 2)).ToArray();
+        var ticks = (chordMode ? ChordModeTickRows : TickRows).Select(t => Tick(root, t.Name, t.Label, t.Setting, new Vector2(t.X, t.Y), Order + 2)).ToArray();
 
-        var fx = BuildFxLevel(root, icons, new Vector2(1.66f, -2.54f));
+        var fx = BuildFxLevel(root, icons, chordMode ? new Vector2(0f, -2.6f) : new Vector2(1.66f, -2.54f));
 
         Text(root, "Footer", "Settings footer", "Changes are kept when the panel closes.", new Vector2(0, -3.45f), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.5f), Order + 2);
         var panel = root.AddComponent<SettingsPanel>();
