@@ -25,7 +25,10 @@ public sealed class ProgramRun
         }
     }
 
-    public static ProgramRun Start(string workingDirectory, bool inVirtualDisplay, IDictionary<string, string> environment, params string[] programArgs)
+    public static ProgramRun Start(string workingDirectory, bool inVirtualDisplay, IDictionary<string, string> environment, params string[] programArgs) =>
+        Start(workingDirectory, inVirtualDisplay, environment, Timeout, programArgs);
+
+    public static ProgramRun Start(string workingDirectory, bool inVirtualDisplay, IDictionary<string, string> environment, TimeSpan timeout, params string[] programArgs)
     {
         var info = new ProcessStartInfo(inVirtualDisplay ? "xvfb-run" : "dotnet")
         {
@@ -45,7 +48,7 @@ public sealed class ProgramRun
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        var exited = process.WaitForExit(Timeout);
+        var exited = process.WaitForExit(timeout);
         if (!exited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         return new ProgramRun

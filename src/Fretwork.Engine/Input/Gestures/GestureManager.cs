@@ -45,7 +45,7 @@ public sealed class GestureManager
     {
         if (touches.TryGetValue(e.Id, out var stale)) Finish(stale, e.Position);
         var hit = HitTester.Raycast(e.Position);
-        Log.Info(FormattableString.Invariant($"Touch {e.Id} down at {e.Position.X:0.#} {e.Position.Y:0.#}, audio time {runtime.Audio.DspTime:0.000000}"));
+        Log.Info(FormattableString.Invariant($"Touch {e.Id} down at {e.Position.X:0.#} {e.Position.Y:0.#}, audio time {runtime.Audio.DspTime:0.000000}, event time {e.Time:0.000000}"));
         var touch = new TouchPoint(e.Id, e.Position, hit);
         touches[e.Id] = touch;
         var receivers = hit == null ? new List<Gesture>() : GesturesFor(hit.Target);

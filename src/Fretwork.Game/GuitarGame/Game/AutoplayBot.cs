@@ -13,6 +13,13 @@ public sealed class AutoplayBot : Behaviour
     public const string ToggleKey = "F9";
     public const double TapSeconds = 0.03;
 
+    /// <summary>
+    /// Presses are queued this long before their moment: a key event reaches the game with the next
+    /// frame, and after a stalled frame a note's time may already have passed there. The event still
+    /// carries its exact moment, which is what it is graded by.
+    /// </summary>
+    public const double PressLead = 0.1;
+
     private static readonly RuntimeLocal<bool> requested = new();
 
     public GameController gameController;
@@ -54,7 +61,7 @@ public sealed class AutoplayBot : Behaviour
         {
             var entry = notes[nextEntry];
             var due = clock.RealtimeAt(entry.EndTime + offset);
-            if (double.IsNaN(due) || due > now) break;
+            if (double.IsNaN(due) || due > now + PressLead) break;
             if (entry is Chord chord)
                 foreach (var part in chord.notesList) Press(part, clock, offset);
             else
@@ -90,19 +97,30 @@ public sealed class AutoplayBot : Behaviour
             if (!pending[i].Down && pending[i].Key == key) pending.RemoveAt(i);
     }
 
-    /// <summary>Queues every key change whose moment has come, oldest first.</summary>
+    /// <summary>Queues every key change whose moment has come (presses a little ahead), oldest first.</summary>
     private void Flush(double now)
     {
         while (true)
         {
             var best = -1;
             for (var i = 0; i < pending.Count; i++)
-                if (pending[i].Time <= now && (best < 0 || pending[i].Time < pending[best].Time)) best = i;
+                if (Eligible(i, now) && (best < 0 || pending[i].Time < pending[best].Time)) best = i;
             if (best < 0) return;
             var e = pending[best];
             pending.RemoveAt(best);
             Node.Runtime.Input.QueueKey(e.Key, e.Down, e.Time);
         }
+    }
+
+    /// <summary>A press goes early only once the same key's earlier release has gone, so the two keep their order.</summary>
+    private bool Eligible(int index, double now)
+    {
+        var e = pending[index];
+        if (!e.Down) return e.Time <= now;
+        if (e.Time > now + PressLead) return false;
+        for (var i = 0; i < pending.Count; i++)
+            if (!pending[i].Down && pending[i].Key == e.Key && pending[i].Time <= e.Time) return false;
+        return true;
     }
 
     private void Restart()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Fretwork.Engine;
 
 namespace GuitarGame.Game;
@@ -23,10 +22,25 @@ public sealed class FlashEffect : Behaviour
         for (var i = 0; i < shapes.Length; i++) baseAlpha[i] = shapes[i].Color.A;
     }
 
+    private float elapsed;
+
+    // Faded in Update rather than by a routine, so that restarting a flash on every hit allocates nothing.
     protected override void OnEnable()
     {
+        elapsed = 0;
         SetLevel(1);
-        if (!loop) StartRoutine(Fade());
+    }
+
+    protected override void Update()
+    {
+        if (loop) return;
+        elapsed += Time.DeltaTime;
+        if (elapsed >= duration)
+        {
+            Node.SetActive(false);
+            return;
+        }
+        SetLevel(1 - elapsed / duration);
     }
 
     /// <summary>Restarts the flash.</summary>
@@ -34,16 +48,6 @@ public sealed class FlashEffect : Behaviour
     {
         Node.SetActive(false);
         Node.SetActive(true);
-    }
-
-    private IEnumerator Fade()
-    {
-        for (var t = 0f; t < duration; t += Time.DeltaTime)
-        {
-            SetLevel(1 - t / duration);
-            yield return null;
-        }
-        Node.SetActive(false);
     }
 
     private void SetLevel(float level)

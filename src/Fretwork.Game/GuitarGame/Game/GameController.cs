@@ -63,6 +63,7 @@ public sealed class GameController : Behaviour
     public string volumeLabel = "";
 
     private readonly SongClock songClock = new();
+    private HitTimingStats timing;
     private double audioOffsetSeconds;
     private bool slotsConnected;
     private GuitarDoubleDelegate onHit;
@@ -260,6 +261,8 @@ public sealed class GameController : Behaviour
         cameraShake?.CancelShake();
 
         powerUpIndex = 0;
+        PowerUpsGranted = 0;
+        timing = default;
         gameModel.HitGoodCount = 0;
         gameModel.MissHitCount = 0;
         gameModel.HitRate = 0;
@@ -480,7 +483,10 @@ public sealed class GameController : Behaviour
         gameModel.usedPowerupsCount = 0;
         if (gameModel.DifficultyLevel == GameModel.DifficultyLevels.Hard)
             gameModel.Score = (int)(gameModel.Score * GameModel.DIFFICULTY_HARD_MULTIPLIER);
-        Log.Info(FormattableString.Invariant($"Song won: score {gameModel.Score}, misses {gameModel.MissHitCount}, longest streak {gameModel.StreakInRowMaxCount}"));
+        var m = gameModel;
+        Log.Info(FormattableString.Invariant(
+            $"Song won: score {m.Score}, entries {m.Notes.Count}, perfect {m.HitQualityPerfectCount}, great {m.HitQualityGreatCount}, good {m.HitQualityGoodCount}, ok {m.HitQualityOkCount}, misses {m.MissHitCount}, longest streak {m.StreakInRowMaxCount}, power-ups granted {PowerUpsGranted}"));
+        timing.Log();
         if (gameModel.MissHitCount == 0 && gameView?.perfectView != null)
         {
             gameView.perfectView.OnViewWillHide += onPerfectViewWillHide;
@@ -583,6 +589,7 @@ public sealed class GameController : Behaviour
                 gameModel.ScoreBonusProgress = gameModel.ScoreBonusMultiplier < GameModel.MAX_MULTIPLIER ? 0 : 1;
             }
         }
+        timing.Add(hitDeltaTime);
         OnHitGraded?.Invoke(hitDeltaTime);
     }
 
@@ -699,6 +706,7 @@ public sealed class GameController : Behaviour
             var kind = (GameModel.PowerUpType)powerUpIndex;
             powerUpIndex = (powerUpIndex + 1) % 3;
             if (!IsAvailable(kind)) continue;
+            PowerUpsGranted++;
             powerUpsController?.AddPowerUp(kind);
             return;
         }
@@ -710,6 +718,9 @@ public sealed class GameController : Behaviour
         GameModel.PowerUpType.ClearWay => gameModel.IsClearWayAvailable,
         _ => gameModel.IsDoubleScoreAvailable,
     };
+
+    /// <summary>Power-ups granted in this run.</summary>
+    public int PowerUpsGranted { get; private set; }
 
     public void UsePowerUp() => powerUpsController?.UsePowerUp();
 
@@ -853,4 +864,28 @@ public sealed class GameController : Behaviour
 
     /// <summary>Store identifier of riffquest for the rate-us answer.</summary>
     public const string RIFFQUEST_STORE_ID = "com.fretwork.riffquest";
+}
+
+/// <summary>How far the run's scoring hits were from their hit times: count, mean, spread and worst, in milliseconds.</summary>
+public struct HitTimingStats
+{
+    private int count;
+    private double sum, sumOfSquares, worst;
+
+    public void Add(double early)
+    {
+        count++;
+        sum += early;
+        sumOfSquares += early * early;
+        worst = Math.Max(worst, Math.Abs(early));
+    }
+
+    public readonly void Log()
+    {
+        if (count == 0) return;
+        var mean = sum / count;
+        var spread = Math.Sqrt(Math.Max(0, sumOfSquares / count - mean * mean));
+        Fretwork.Engine.Log.Info(FormattableString.Invariant(
+            $"Hit timing: {count} hits, mean {mean * 1000:0.00} ms early, spread {spread * 1000:0.00} ms, worst {worst * 1000:0.00} ms"));
+    }
 }

@@ -147,7 +147,7 @@ public class NoteLongController : NoteController
     }
 
     /// <summary>Width of the tail while it waits for its press; a held tail is drawn twice as wide.</summary>
-    public const float BaseTailWidth = 0.22f;
+    public const float BaseTailWidth = 0.3f;
 
     public void UpdateFX()
     {

@@ -44,12 +44,13 @@ public sealed class PowerUpsController : Behaviour
     {
         var manager = GameManager.Instance;
         var offset = manager.IsIPhoneX ? NotchOffset * parentHeight / Math.Max(1, Screen.Height) : 0;
-        var anchoredY = Transform.LocalPosition.Y;
+        // The queue's own layout rectangle, when it has one, moves up on a big screen.
+        var rect = Node.GetComponent<Fretwork.Engine.UI.LayoutRect>();
+        var anchoredY = rect?.AnchoredPosition.Y ?? 0;
         if (manager.IsBigScreen)
         {
             iconMargin *= 0.6f;
-            anchoredY = -50;
-            Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, anchoredY, Transform.LocalPosition.Z);
+            if (rect != null) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, anchoredY = -50);
             offset += 111.6f;
         }
         else

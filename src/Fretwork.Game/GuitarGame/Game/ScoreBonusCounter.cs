@@ -46,8 +46,9 @@ public sealed class ScoreBonusCounter : Behaviour
 
     protected override void Start()
     {
-        if (GameManager.Instance.IsBigScreen)
-            Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, -50, Transform.LocalPosition.Z);
+        // On a big screen the widget's layout rectangle moves up; one placed in the world keeps its place.
+        var rect = Node.GetComponent<Fretwork.Engine.UI.LayoutRect>();
+        if (GameManager.Instance.IsBigScreen && rect != null) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -50);
         UpdateCounter();
     }
 

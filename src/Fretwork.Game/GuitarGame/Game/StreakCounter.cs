@@ -46,13 +46,17 @@ public sealed class StreakCounter : Behaviour
         Hide(false);
     }
 
-    /// <summary>Screen adjustments, called once by the game controller.</summary>
+    /// <summary>
+    /// Screen adjustments of the widget's layout rectangle, called once by the game controller; a
+    /// widget placed in the world without one keeps its place.
+    /// </summary>
     public void Init()
     {
+        var rect = Node.GetComponent<Fretwork.Engine.UI.LayoutRect>();
+        if (rect == null) return;
         var manager = GameManager.Instance;
-        var p = Transform.LocalPosition;
-        if (manager.IsIPhoneX) Transform.LocalPosition = p = new Vector3(0, p.Y - NotchOffset * parentHeight / Math.Max(1, Screen.Height), p.Z);
-        if (manager.IsBigScreen) Transform.LocalPosition = new Vector3(0, 0.75f * p.Y, p.Z);
+        if (manager.IsIPhoneX) rect.AnchoredPosition = new Vector2(0, rect.AnchoredPosition.Y - NotchOffset * parentHeight / Math.Max(1, Screen.Height));
+        if (manager.IsBigScreen) rect.AnchoredPosition = new Vector2(0, 0.75f * rect.AnchoredPosition.Y);
     }
 
     public void SetGameModel(GameModel model)

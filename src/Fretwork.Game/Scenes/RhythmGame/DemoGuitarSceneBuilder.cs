@@ -21,8 +21,8 @@ public sealed record DemoGuitarScene(GameController Controller, GuitarController
 /// </summary>
 public static class DemoGuitarSceneBuilder
 {
-    public const float CameraSize = 10.2f;
-    public const float CameraY = 3.6f;
+    public const float CameraSize = 10.9f;
+    public const float CameraY = 4.5f;
     public const float NeckLength = 22f;
 
     private static readonly Color Ink = Theme.Ink;
@@ -153,7 +153,7 @@ public static class DemoGuitarSceneBuilder
     private static StreakCounter BuildStreak(Node hud)
     {
         var node = new Node("StreakCounter", hud.Transform);
-        node.Transform.LocalPosition = new Vector3(-3.6f, 12.2f, 0);
+        node.Transform.LocalPosition = new Vector3(-3.1f, 12.0f, 0);
         var container = new Node("Container", node.Transform);
         Text(container, "StreakText", "0", new Vector2(0, 0.25f), 1.1f, Ink, bold: true);
         Text(container, "HitText", "HITS", new Vector2(0, -0.65f), 0.34f, Accent, bold: true);
@@ -179,7 +179,7 @@ public static class DemoGuitarSceneBuilder
     private static ScoreBonusCounter BuildMultiplier(Node hud)
     {
         var node = new Node("ScoreBonusCounter", hud.Transform);
-        node.Transform.LocalPosition = new Vector3(3.6f, 12.2f, 0);
+        node.Transform.LocalPosition = new Vector3(3.1f, 12.3f, 0);
         var container = new Node("Container", node.Transform);
         PlayFieldTemplates.Shape(container, "Bg", Vector2.Zero, new Vector2(2.6f, 1.6f), Color.White, Color.White, "UI", 0, ShapeKind.RoundedRectangle, outline: 0.06f);
         var bar = PlayFieldTemplates.Shape(container, "BonusBar", new Vector2(0, -1.1f), new Vector2(2.6f, 0.22f), Accent, Color.FromBytes(200, 90, 20), "UI", 2, ShapeKind.RoundedRectangle);
@@ -205,7 +205,7 @@ public static class DemoGuitarSceneBuilder
     private static PowerUpsController BuildPowerUps(Node hud)
     {
         var anchor = new Node("PowerUpsAnchor", hud.Transform);
-        anchor.Transform.LocalPosition = new Vector3(3.6f, 9.6f, 0);
+        anchor.Transform.LocalPosition = new Vector3(3.1f, 10.2f, 0);
         anchor.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
         var node = new Node("PowerUps", anchor.Transform);
         new Node("Container", node.Transform);
