@@ -1,5 +1,7 @@
 using Fretwork.Engine;
 
+using ZentharGUI.Kit;
+
 namespace Guitar;
 
 /// <summary>
@@ -27,6 +29,8 @@ public class ChordModeKeys : Behaviour
 
     public ChordsModeController controller;
     public StrummingController strumming;
+
+    protected override void Awake() => Wiring.RequireAll(this, (controller, nameof(controller)), (strumming, nameof(strumming)));
 
     protected override void Update()
     {

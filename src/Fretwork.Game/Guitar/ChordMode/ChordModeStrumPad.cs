@@ -2,6 +2,8 @@ using System.Numerics;
 using Fretwork.Engine;
 using Fretwork.Engine.Gestures;
 
+using ZentharGUI.Kit;
+
 namespace Guitar;
 
 /// <summary>
@@ -29,6 +31,8 @@ public class ChordModeStrumPad : Behaviour
     public float StringsTouchAreaHeight => stringsTouchAreaHeight;
     public int CurrentStringTouched => currentStringTouched;
     public IReadOnlyList<GuitarString> Strings => strings;
+
+    protected override void Awake() => Wiring.Require(this, controller, nameof(controller));
 
     protected override void Start()
     {

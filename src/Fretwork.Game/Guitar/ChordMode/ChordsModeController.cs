@@ -3,6 +3,7 @@ using System.Numerics;
 using Audio;
 using Fretwork.Engine;
 using Utils;
+using ZentharGUI.Kit;
 
 namespace Guitar;
 
@@ -54,6 +55,7 @@ public class ChordsModeController : Behaviour
 
     protected override void Awake()
     {
+        Wiring.RequireAll(this, (strings.Length == GuitarSounds.StringsCount ? strings : null, "six strings"), (guitarModel, nameof(guitarModel)));
         for (var i = 0; i < fretResultArray.Length; i++)
         {
             fretResultArray[i] = new FretTouchResult(i, 0);

@@ -2,6 +2,8 @@ using System.Collections;
 using Audio;
 using Fretwork.Engine;
 
+using ZentharGUI.Kit;
+
 namespace Guitar;
 
 /// <summary>
@@ -43,6 +45,7 @@ public class StrummingController : Behaviour
 
     protected override void Awake()
     {
+        Wiring.Require(this, controller, nameof(controller));
         settings = Settings.Instance;
         strummingModel = GameManager.Instance?.StrummingModel;
         if (settings != null) UpdateTempo(settings.GetIntValue(Settings.SettingsValuesNames.Tempo));

@@ -1,5 +1,6 @@
 using Fretwork.Engine;
 using ZentharGUI;
+using ZentharGUI.Kit;
 
 namespace Guitar;
 
@@ -11,7 +12,7 @@ public class UIStrummingButton : UIButtonClick
     protected override void Awake()
     {
         base.Awake();
-        if (controller == null) Log.Error("StrummingController not found for " + Node.Name);
+        Wiring.Require(this, controller, nameof(controller));
     }
 
     protected override void OnEnable()
