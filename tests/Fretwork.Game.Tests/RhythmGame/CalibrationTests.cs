@@ -64,36 +64,51 @@ public class CalibrationTests : IDisposable
         return view;
     }
 
+    /// <summary>Space presses waiting for their moment: each is handed to the input queue in the frame before it happens, stamped with its time.</summary>
+    private readonly List<double> pendingTaps = new();
+
+    private void TapLater(double realTime) => pendingTaps.Add(realTime);
+
+    private void QueueDueTaps()
+    {
+        var next = host.Runtime.Clock.RealtimeSinceStartup + FrameSeconds;
+        foreach (var t in pendingTaps.Where(t => t <= next).ToList())
+        {
+            host.Key("Space", t);
+            pendingTaps.Remove(t);
+        }
+    }
+
     [Fact]
     public void TapsOnTheHeardClickAndTheSeenFlashStoreBothOffsets()
     {
         const double deviceLatency = 0.040, displayLatency = 0.030;
         var view = OpenScreen();
         view.StartAudioStep();
-        var tapped = 0;
+        var heardClicks = 0;
         while (view.Step == LatencyCalibrationView.Steps.Audio)
         {
             Frame();
             // The player hears each click a device latency after the mixer made it, and taps on it.
             var onsets = ClickOnsets();
-            for (; tapped < onsets.Count; tapped++)
-            {
-                var heard = RealtimeOfAudio(onsets[tapped]) + deviceLatency;
-                view.Tap(heard);
-            }
+            for (; heardClicks < onsets.Count; heardClicks++) TapLater(RealtimeOfAudio(onsets[heardClicks]) + deviceLatency);
+            QueueDueTaps();
         }
-        Assert.Equal(LatencyCalibrationView.LEAD_IN_BEATS + LatencyCalibrationView.COUNTED_BEATS, tapped);
+        Assert.Equal(LatencyCalibrationView.LEAD_IN_BEATS + LatencyCalibrationView.COUNTED_BEATS, heardClicks);
         Assert.Equal(LatencyCalibrationView.Steps.Video, view.Step);
+        Assert.Equal(LatencyCalibrationView.COUNTED_BEATS, view.AudioEstimate.TapCount);
         Assert.InRange(view.Offsets.audioInputOffsetMs, 38f, 42f);
         Assert.True(view.AudioEstimate.SpreadMs < 2);
 
         // Sound off: nothing is heard in the video step.
         var heardBefore = rendered.Count;
+        pendingTaps.Clear();
         var flashes = 0;
         while (view.Step == LatencyCalibrationView.Steps.Video)
         {
             Frame();
-            for (; flashes < view.Beats.Count; flashes++) view.Tap(view.Beats[flashes] + displayLatency);
+            for (; flashes < view.Beats.Count; flashes++) TapLater(view.Beats[flashes] + displayLatency);
+            QueueDueTaps();
         }
         Assert.All(rendered.Skip(heardBefore), s => Assert.True(Math.Abs(s) < 1e-4f));
         Assert.Equal(LatencyCalibrationView.Steps.Result, view.Step);

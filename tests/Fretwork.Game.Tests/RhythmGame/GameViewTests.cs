@@ -45,6 +45,25 @@ public class GameViewTests
         Assert.True(Shown(view.startCounterController.Node));
     }
 
+    [Fact]
+    public void ASongWithoutInputEndsOnTheResultWithNoBannerNoBadgeAndTheBestKept()
+    {
+        using var f = Running();
+        f.Model.LevelModel.BestScore = 300;
+        var banners = 0;
+        f.Scene.View.perfectView.OnViewShow += _ => banners++;
+        f.Scene.View.newRecordView.OnViewShow += _ => banners++;
+        Assert.True(f.RunUntil(() => f.Scene.View.IsResultShown, 15));
+        f.RunUntil(() => false, 2);
+        var result = f.Scene.View.winView;
+        Assert.Equal(0, banners);
+        Assert.Equal((Singles.Length.ToString(), "0%", "0"), (result.missHitLabel.Text, result.hitRateLabel.Text, result.scoreLabel.Text));
+        Assert.All(result.badges, b => Assert.False(b.particle.ActiveSelf));
+        Assert.False(result.score1Fx.ActiveSelf);
+        Assert.Equal(300, f.Model.LevelModel.BestScore);
+        Assert.Equal(0, f.Model.LevelModel.Stars);
+    }
+
     [Theory]
     [InlineData(GameModel.GameStates.Run, GameModel.GameStates.Pause)]
     [InlineData(GameModel.GameStates.Pause, GameModel.GameStates.Run)]

@@ -5,9 +5,8 @@ namespace GuitarGame.UI;
 /// <summary>Opens the full game's store page.</summary>
 public class DownloadFullVersionButton : Behaviour
 {
-    public const string StoreIdentifier = "com.fretwork.riffquest";
-
-    public string fullVersionUrl = "market://details?id=" + StoreIdentifier;
+    /// <summary>The store page of the full game, a deployment setting.</summary>
+    public string fullVersionUrl = Guitar.ConstantsGitIgnore.RhythmGameLink;
 
     public void OpenFullVersionPage() => Guitar.GameManager.OpenUrl(fullVersionUrl);
 }

@@ -89,8 +89,10 @@ public class LatencyCalibrationView : Behaviour
     protected override void Update()
     {
         AudioClockAt(0);
-        if (Step is Steps.Audio or Steps.Video or Steps.Try && (Input.GetKeyDown("Space") || Input.GetKeyDown("Enter")))
-            Tap(Time.RealtimeSinceStartup);
+        // Each key press counts at the moment it happened, not at the frame that sees it.
+        if (Step is Steps.Audio or Steps.Video or Steps.Try)
+            foreach (var key in Node.Runtime.Input.FrameKeyEvents)
+                if (key.Down && (key.Key == "Space" || key.Key == "Enter")) Tap(key.Time);
         if (Input.GetKeyDown("Escape")) Close();
     }
 
@@ -135,7 +137,7 @@ public class LatencyCalibrationView : Behaviour
 
     private void OnPointer(PointerEvent e)
     {
-        if (e.Phase == PointerPhase.Down && Step is Steps.Audio or Steps.Video or Steps.Try) Tap(Time.RealtimeSinceStartup);
+        if (e.Phase == PointerPhase.Down && Step is Steps.Audio or Steps.Video or Steps.Try) Tap(double.IsNaN(e.Time) ? Time.RealtimeSinceStartup : e.Time);
     }
 
     /// <summary>A tap at <paramref name="realTime"/> (seconds of the runtime's real time).</summary>
