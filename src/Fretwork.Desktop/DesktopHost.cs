@@ -37,7 +37,7 @@ public sealed class DesktopHost
 
     /// <summary>Timed input to play from the first frame on.</summary>
     public void PlayScript(IReadOnlyList<ScriptCommand> commands) =>
-        scriptPlayer = new ScriptPlayer(runtime, commands, pendingScreenshots.Add);
+        scriptPlayer = new ScriptPlayer(runtime, commands, pendingScreenshots.Add, resize: Raylib.SetWindowSize);
 
     /// <summary>Asks for a screenshot of the frame being drawn now (written once it is drawn).</summary>
     public void RequestScreenshot(string path) => pendingScreenshots.Add(path);

@@ -8,6 +8,16 @@ namespace Fretwork.EndToEnd.Tests;
 public class DesktopGeometryTests
 {
     [Theory]
+    [InlineData(720, 0, 0, 405, 720)]            // a monitor reporting no size: the window keeps its height
+    [InlineData(1080, 1920, 1080, 546, 972)]     // as tall as the screen allows
+    [InlineData(600, 2560, 1440, 337, 600)]      // a small window stays small
+    [InlineData(1200, 600, 2000, 540, 960)]      // a narrow monitor limits the width first
+    public void Portrait_keeps_the_window_height_within_the_screen(int windowHeight, int monitorWidth, int monitorHeight, int width, int height)
+    {
+        Assert.Equal((width, height), Fretwork.Desktop.Window.WindowShaper.PortraitSize(windowHeight, monitorWidth, monitorHeight));
+    }
+
+    [Theory]
     [InlineData(1280, 720, 0f, 0f, 1f, 1f, 5f, 0f, 0f)]
     [InlineData(1280, 720, 0.25f, 0.1f, 0.5f, 0.6f, 3f, 2f, -1f)]
     [InlineData(405, 720, 0f, 0.5f, 1f, 0.5f, 7.5f, -3f, 4f)]

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Fretwork.Desktop.Window;
 
 /// <summary>
-/// Answers the game's orientation requests by reshaping the window: portrait becomes 9:16 at 90 % of the
-/// monitor's height, landscape goes back to 16:9 (the default size, or smaller to fit). The request is
+/// Answers the game's orientation requests by reshaping the window: portrait becomes 9:16 at the
+/// window's present height (kept within 90 % of the monitor), landscape goes back to 16:9 (the default
+/// size, or smaller to fit). The request is
 /// applied between frames. The device orientation follows the window's shape.
 /// </summary>
 public sealed class WindowShaper : IDisposable
@@ -35,11 +36,10 @@ public sealed class WindowShaper : IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         var monitorWidth = Raylib.GetMonitorWidth(monitor);
         var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0) (monitorWidth, monitorHeight) = (landscapeWidth, landscapeHeight);
 
         (int W, int H)? size = orientation switch
         {
-            ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown => Portrait(monitorWidth, monitorHeight),
+            ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown => PortraitSize(Raylib.GetScreenHeight(), monitorWidth, monitorHeight),
             ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight => Landscape(monitorWidth, monitorHeight),
             _ => null,
         };
@@ -56,11 +56,16 @@ public sealed class WindowShaper : IDisposable
     public static DeviceOrientation OrientationOf(int width, int height) =>
         height > width ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
 
-    private static (int, int) Portrait(int monitorWidth, int monitorHeight)
+    /// <summary>
+    /// A 9:16 window as tall as the window is now, kept within 90 % of the monitor when its size is
+    /// known (a monitor reporting no size leaves the height as it is).
+    /// </summary>
+    internal static (int W, int H) PortraitSize(int windowHeight, int monitorWidth, int monitorHeight)
     {
-        var height = (int)(monitorHeight * MonitorShare);
+        var height = windowHeight;
+        if (monitorHeight > 0) height = Math.Min(height, (int)(monitorHeight * MonitorShare));
         var width = height * 9 / 16;
-        if (width > monitorWidth * MonitorShare)
+        if (monitorWidth > 0 && width > monitorWidth * MonitorShare)
         {
             width = (int)(monitorWidth * MonitorShare);
             height = width * 16 / 9;
@@ -70,6 +75,7 @@ public sealed class WindowShaper : IDisposable
 
     private (int, int) Landscape(int monitorWidth, int monitorHeight)
     {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (landscapeWidth, landscapeHeight);
         var width = landscapeWidth;
         var height = landscapeHeight;
         var fit = MathF.Min(1f, MathF.Min((float)monitorWidth / width, (float)monitorHeight / height));

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Fretwork.Engine;
 
-public enum ScriptAction { Down, Move, Up, Key, KeyDown, KeyUp, Screenshot, Quit }
+public enum ScriptAction { Down, Move, Up, Key, KeyDown, KeyUp, Screenshot, Resize, Quit }
 
 /// <summary>One timed line of an input script; <see cref="Time"/> is seconds of real time since start.</summary>
 public sealed record ScriptCommand(int Line, double Time, ScriptAction Action, Vector2 Position = default, string Argument = null);
@@ -18,7 +18,8 @@ public sealed class InputScriptException : Exception
 /// <summary>
 /// Timed input for automated runs, one command a line:
 /// "at T down X Y", "at T move X Y", "at T up X Y" (window pixels), "at T key NAME" (a tap),
-/// "at T keydown NAME" and "at T keyup NAME" (a held key), "at T screenshot FILE", "at T quit". "#" starts a comment; blank lines are ignored.
+/// "at T keydown NAME" and "at T keyup NAME" (a held key), "at T screenshot FILE", "at T resize W H" (the window,
+/// in pixels), "at T quit". "#" starts a comment; blank lines are ignored.
 /// </summary>
 public static class InputScript
 {
@@ -63,11 +64,23 @@ public static class InputScript
             "keydown" => Key(line, time, ScriptAction.KeyDown, verb, args),
             "keyup" => Key(line, time, ScriptAction.KeyUp, verb, args),
             "screenshot" => Screenshot(line, time, content),
+            "resize" => Resize(line, time, args),
             "quit" => args.Length == 0
                 ? new ScriptCommand(line, time, ScriptAction.Quit)
                 : throw new InputScriptException(line, $"'quit' takes no arguments, got '{string.Join(' ', args)}'"),
-            _ => throw new InputScriptException(line, $"unknown command '{words[2]}' (expected down, move, up, key, keydown, keyup, screenshot or quit)"),
+            _ => throw new InputScriptException(line, $"unknown command '{words[2]}' (expected down, move, up, key, keydown, keyup, screenshot, resize or quit)"),
         };
+    }
+
+    /// <summary>A window size in whole pixels, at least 200 × 200 and at most 8192 × 8192.</summary>
+    private static ScriptCommand Resize(int line, double time, string[] args)
+    {
+        if (args.Length != 2 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new InputScriptException(line, "'resize' needs a width and a height in whole pixels");
+        if (w < 200 || h < 200 || w > 8192 || h > 8192)
+            throw new InputScriptException(line, $"window size {w}x{h} is outside 200x200 to 8192x8192");
+        return new ScriptCommand(line, time, ScriptAction.Resize, new Vector2(w, h));
     }
 
     private static ScriptCommand Pointer(int line, double time, ScriptAction action, string verb, string[] args)
@@ -124,12 +137,16 @@ public sealed class ScriptPlayer
     private readonly Runtime runtime;
     private readonly IReadOnlyList<ScriptCommand> commands;
     private readonly Action<string> takeScreenshot;
+    private readonly Action<int, int> resize;
     private readonly Func<double> clock;
     private int next;
 
     /// <param name="clock">Seconds since start; defaults to the runtime's real time.</param>
-    public ScriptPlayer(Runtime runtime, IReadOnlyList<ScriptCommand> commands, Action<string> takeScreenshot, Func<double> clock = null)
+    /// <param name="resize">Resizes the window; without it the screen size the runtime sees is set directly.</param>
+    public ScriptPlayer(Runtime runtime, IReadOnlyList<ScriptCommand> commands, Action<string> takeScreenshot, Func<double> clock = null,
+        Action<int, int> resize = null)
     {
+        this.resize = resize ?? runtime.Platform.Screen.SetSize;
         this.runtime = runtime;
         this.commands = commands.OrderBy(c => c.Time).ToList();
         this.takeScreenshot = takeScreenshot;
@@ -159,6 +176,10 @@ public sealed class ScriptPlayer
             case ScriptAction.Screenshot:
                 if (takeScreenshot != null) takeScreenshot(command.Argument);
                 else Log.Warning($"Script screenshot '{command.Argument}' skipped: this host cannot take screenshots");
+                break;
+            case ScriptAction.Resize:
+                Log.Info($"Script resizes the window to {command.Position.X}x{command.Position.Y}");
+                resize((int)command.Position.X, (int)command.Position.Y);
                 break;
             case ScriptAction.Quit: runtime.Quit(); break;
         }

@@ -35,14 +35,31 @@ public abstract class PopUpWindow : Behaviour, IPopUpInterface
         Log.Info("Window closed: " + Node.Name);
     }
 
+    private float placedSize, placedAspect;
+
+    /// <summary>
+    /// Puts the window in front of the main camera, as large as the view's height allows in a 16:9 view
+    /// and smaller in a narrower one, so that it always fits across.
+    /// </summary>
     public void PlaceInFrontOfCamera()
     {
         var camera = Camera.Main;
         if (camera == null) return;
         Transform.SetParent(camera.Transform, false);
         Transform.LocalPosition = LocalPositionInFrontOfCamera;
-        var s = camera.OrthographicSize / ProjectedCameraScale;
+        placedSize = camera.OrthographicSize;
+        placedAspect = camera.Aspect;
+        var s = MathF.Min(placedSize, placedSize * placedAspect / WideAspect) / ProjectedCameraScale;
         Transform.LocalScale = new Vector3(s, s, s);
+    }
+
+    private const float WideAspect = 16f / 9f;
+
+    /// <summary>A resized window or a re-laid-out view places the window again.</summary>
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        if (camera != null && (camera.OrthographicSize != placedSize || camera.Aspect != placedAspect)) PlaceInFrontOfCamera();
     }
 
     /// <summary>The window shows itself when created.</summary>

@@ -17,6 +17,7 @@ public class InputScriptTests
         { "at 11.5 KEYUP leftshift", ScriptAction.KeyUp, 11.5, 0, 0, "LeftShift" },
         { "at 4 screenshot out/shot one.png", ScriptAction.Screenshot, 4, 0, 0, "out/shot one.png" },
         { "at 5 quit # done", ScriptAction.Quit, 5, 0, 0, null },
+        { "at 6 resize 800 600", ScriptAction.Resize, 6, 800, 600, null },
         { "at 1e-1 down -5 0", ScriptAction.Down, 0.1, -5, 0, null },
     };
 
@@ -48,6 +49,9 @@ public class InputScriptTests
     [InlineData("at 1 keyup Hyper", "unknown key 'Hyper'")]
     [InlineData("at 1 screenshot", "'screenshot' needs a file name")]
     [InlineData("at 1 quit now", "'quit' takes no arguments")]
+    [InlineData("at 1 resize 800", "'resize' needs a width and a height")]
+    [InlineData("at 1 resize 800.5 600", "'resize' needs a width and a height")]
+    [InlineData("at 1 resize 100 600", "outside 200x200 to 8192x8192")]
     public void Rejects_a_bad_line_naming_its_number(string badLine, string expected)
     {
         var text = "# warm-up\n\nat 0.5 down 1 1\n" + badLine + "\nat 9 quit\n";

@@ -41,6 +41,38 @@ public class ScreenLayoutTests
         Assert.True(f.Manager.soloModeNormalUi.ActiveSelf);
     }
 
+    /// <summary>Pixel rectangle of a node's own renderer as the main camera shows it.</summary>
+    private static (float Left, float Top, float Right, float Bottom) PixelRect(Node node)
+    {
+        Assert.True(RendererBounds.TryGet(node.GetComponent<Renderer>(), out var b), node.Name);
+        var a = Camera.Main.WorldToScreen(new Vector2(b.X, b.Y + b.Height));
+        var c = Camera.Main.WorldToScreen(new Vector2(b.X + b.Width, b.Y));
+        return (a.X, a.Y, c.X, c.Y);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(900, 700)]
+    [InlineData(700, 900)]
+    [InlineData(720, 1280)]
+    public void A_live_resize_lays_the_bar_out_again_inside_the_window(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.Runtime.Platform.Screen.SetSize(width, height);
+        f.Host.Step(5);
+        f.Settle();
+        f.Host.Step(2);
+        foreach (var name in new[] { "PlayDrum", "UIDownMenuButton", "ChangeSoloModeGUIState", "PlayModeButton" })
+        {
+            var r = PixelRect(f.Find(name));
+            Assert.True(r.Left >= -0.5f && r.Right <= width + 0.5f && r.Top >= -0.5f && r.Bottom <= height + 0.5f,
+                $"{name} at {r} in a {width}×{height} window");
+        }
+    }
+
     [Fact]
     public void FretNumbersButtonHidesAndShowsTheNumbersOnTheNeck()
     {

@@ -3,7 +3,10 @@ using Fretwork.Engine;
 
 namespace Guitar.SoloMode;
 
-/// <summary>Keeps a screen item the same share of the view: its scale follows the neck view's width.</summary>
+/// <summary>
+/// Keeps a screen item fitting across the view: in a view narrower than 16:9 its scale follows the
+/// view's width; a wider view keeps it at its own size, the height the neck view leaves for it.
+/// </summary>
 public class ScaleToCamera : Behaviour
 {
     public float baseScale;
@@ -26,7 +29,7 @@ public class ScaleToCamera : Behaviour
     public void Rescale()
     {
         if (!Component.IsAlive(soloModeCamera)) return;
-        var s = baseScale * soloModeCamera.CameraScaleFactor;
+        var s = baseScale * MathF.Min(1f, soloModeCamera.CameraScaleFactor);
         Transform.LocalScale = new Vector3(s, s, s);
     }
 }

@@ -69,6 +69,8 @@ public class SoloModeCamera : Behaviour
     /// <summary>The layout the screen shows; the screen manager sets it before <see cref="RefreshCameraState"/>.</summary>
     public GuiStates CurrentGuiState { get; set; } = GuiStates.Normal;
 
+    private int laidOutWidth, laidOutHeight;
+
     public Camera Camera => cameraMain ??= GetComponent<Camera>();
     public bool IsMoving => moveRoutine is { IsRunning: true };
 
@@ -96,6 +98,16 @@ public class SoloModeCamera : Behaviour
     {
         RefreshCameraState();
         MoveToFret(targetFretIndex);
+    }
+
+    /// <summary>A window resized while the screen runs lays the view and everything that follows it out again at once.</summary>
+    protected override void Update()
+    {
+        var camera = Camera;
+        if (camera.PixelWidth == laidOutWidth && camera.PixelHeight == laidOutHeight) return;
+        var gliding = IsMoving;
+        RefreshCameraState();
+        if (gliding) StartMove();
     }
 
     public WorldRect CameraRect()
@@ -227,6 +239,8 @@ public class SoloModeCamera : Behaviour
             y = BannerHeight(halfHeight, bannerShare) / 2f + uiHeight / 2f;
         }
         camera.OrthographicSize = halfHeight;
+        laidOutWidth = camera.PixelWidth;
+        laidOutHeight = camera.PixelHeight;
         targetX = ClampPosition(targetX);
         Transform.Position = new Vector3(targetX, y, Transform.Position.Z);
         onCameraSizeChange.Handlers?.Invoke();

@@ -107,8 +107,10 @@ public static class SoloModeScreenBuilder
         return node;
     }
 
+    /// <summary>The bar's band runs far past its buttons, so that it spans windows wider than 16:9 too.</summary>
     private static void BuildBarBackground(Node bar)
     {
+        const float BarWidth = SoloModeScreenBuilder.BarWidth * 3f;
         var background = Shape(bar, "Background", Vector2.Zero, new Vector2(BarWidth, BarHeight), Theme.Raised.WithAlpha(0.97f), Theme.Sunken.WithAlpha(0.97f),
             Theme.Layers.UI, Theme.Orders.Bar);
         // Touches on the bar between its buttons stay off the strings below.
