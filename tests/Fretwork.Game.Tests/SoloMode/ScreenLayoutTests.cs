@@ -83,6 +83,14 @@ public class ScreenLayoutTests
         Assert.False(numbers.ActiveSelf);
         f.Manager.ShowHideFretNumbers();
         Assert.True(numbers.ActiveSelf);
+
+        // Chosen from the menu, the menu folds away after it.
+        var row = f.Runtime.Scenes.AllNodes().Select(n => n.GetComponent<global::ZentharGUI.UIBaseButton>())
+            .First(b => b != null && b.buttonClickAction == global::ZentharGUI.GUIModel.GuiActions.ShowHideFretNumbers);
+        f.Manager.downMenuButton.Show();
+        f.Manager.UIButtonTouchHandler(row);
+        Assert.False(numbers.ActiveSelf);
+        Assert.False(f.Manager.downMenuButton.IsOpen);
     }
 
     [Theory]

@@ -107,6 +107,7 @@ public class SoloModeGUIManager : GUISceneManager
                 break;
             case GUIModel.GuiActions.ShowHideFretNumbers:
                 ShowHideFretNumbers();
+                downMenuButton?.Close();
                 break;
             case GUIModel.GuiActions.MoreApps:
                 shell?.LoadScene(GameManager.Scenes.MoreAppsScene, true);
