@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretwork.Engine;
 using Fretwork.Engine.UI;
 using GuitarGame.Game;
+using Utils.Localization;
 using ZentharGUI;
 using ZentharGUI.Kit;
 
@@ -102,7 +103,7 @@ public class GameView : Behaviour
     public void BackToMenuBtnClick()
     {
         AudioUtils.Instance?.PlayBtnClickSound();
-        ConfirmDuringPause("Leave this song and go back to the guitar?", "Leave", () =>
+        ConfirmDuringPause(Texts.Get("Leave this song and go back to the guitar?"), Texts.Get("Leave"), () =>
         {
             StopMenuMusic();
             gameController?.BackToMenu();
@@ -112,7 +113,7 @@ public class GameView : Behaviour
     public void RestartBtnClick()
     {
         AudioUtils.Instance?.PlayBtnClickSound();
-        ConfirmDuringPause("Start the song again from the beginning?", "Restart", () => gameController?.StartNewGame());
+        ConfirmDuringPause(Texts.Get("Start the song again from the beginning?"), Texts.Get("Restart"), () => gameController?.StartNewGame());
     }
 
     /// <summary>
@@ -130,7 +131,7 @@ public class GameView : Behaviour
         gameModel.GameState = GameModel.GameStates.AlertView;
         var confirmed = false;
         alert.SetMessage(question);
-        alert.SetDefaultBtn("Cancel", null);
+        alert.SetDefaultBtn(Texts.Get("Cancel"), null);
         alert.SetConfirmBtn(confirm, () => confirmed = true);
         alert.SetCloseCallback(() =>
         {
@@ -232,8 +233,8 @@ public class GameView : Behaviour
     {
         var alert = UIAlert.Instance;
         if (alert == null) return;
-        alert.SetMessage("This song could not be loaded.");
-        alert.SetDefaultBtn("Back", () => GameManager.Instance.BackToBaseScene());
+        alert.SetMessage(Texts.Get("This song could not be loaded."));
+        alert.SetDefaultBtn(Texts.Get("Back"), () => GameManager.Instance.BackToBaseScene());
         alert.Show();
     }
 

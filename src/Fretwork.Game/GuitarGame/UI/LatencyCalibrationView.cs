@@ -3,6 +3,7 @@ using Fretwork.Engine;
 using Fretwork.Engine.Audio;
 using Fretwork.Engine.UI;
 using GuitarGame.Game;
+using Utils.Localization;
 
 namespace GuitarGame.UI;
 
@@ -288,23 +289,23 @@ public class LatencyCalibrationView : Behaviour
         introPanel?.SetActive(step == Steps.Intro);
         measurePanel?.SetActive(step is Steps.Audio or Steps.Video or Steps.Try);
         resultPanel?.SetActive(step is Steps.Result or Steps.Try);
-        SetText(titleLabel, step switch
+        SetText(titleLabel, Texts.Get(step switch
         {
             Steps.Audio => "Step 1 of 2: listen",
             Steps.Video => "Step 2 of 2: watch",
             Steps.Try => "Try it",
             Steps.Result => "Your latency",
             _ => "Latency calibration",
-        });
-        SetText(infoLabel, step switch
+        }));
+        SetText(infoLabel, Texts.Get(step switch
         {
             Steps.Audio => "Close your eyes and tap along with the clicks (anywhere, or Space).",
             Steps.Video => "The sound is off. Tap when the marker flashes.",
             Steps.Try => "Tap along: each tap shows how far off it is.",
             Steps.Result => "Nudge the values by hand if notes still feel early or late.",
             _ => "Tap along to a steady beat twice: once listening, once watching. It takes about half a minute.",
-        });
-        if (tryLabel != null) tryLabel.Text = step == Steps.Try ? "Tap on the beat" : "";
+        }));
+        if (tryLabel != null) tryLabel.Text = step == Steps.Try ? Texts.Get("Tap on the beat") : "";
         ShowProgress(0);
         UpdateValues();
     }
