@@ -15,7 +15,8 @@ public static class FxSettingsManager
 
     public const string PartialLevelKey = "FxLevel";
 
-    public static readonly string[] levelStrings = { "All Enabled", "Off", "Guitar On", "Gui On" };
+    /// <summary>What each level shows, in the player's words (also the ids of their translations).</summary>
+    public static readonly string[] levelStrings = { "All effects", "No effects", "Guitar effects only", "Screen effects only" };
 
     private static readonly RuntimeLocal<FxLevels> fxLevel = new(() => FxLevels.AllOn);
     private static readonly RuntimeLocal<bool> subscribed = new();
@@ -32,7 +33,14 @@ public static class FxSettingsManager
 
     public static void SetLevel(bool enabled) => fxLevel.Value = enabled ? FxLevels.AllOn : FxLevels.Off;
 
-    public static string GetFxLevelString() => levelStrings[(int)fxLevel.Value];
+    /// <summary>The level in the current language (English when no translation is there).</summary>
+    public static string GetFxLevelString()
+    {
+        var english = levelStrings[(int)fxLevel.Value];
+        return Utils.Localization.LocalizationManager.Instance.HasString(english)
+            ? Utils.Localization.LocalizationManager.Instance.GetStringFromResources(english)
+            : english;
+    }
 
     /// <summary>AllOn → Off → GuitarOn → GuiOn → AllOn; the setting keeps its boolean meaning.</summary>
     public static void ChangeLevel()

@@ -4,7 +4,7 @@ using Utils.Localization;
 
 namespace Guitar;
 
-/// <summary>The effect-level label: "title: level"; a tap on it moves to the next level.</summary>
+/// <summary>The effect-level label: the level in words; a tap on it moves to the next level, and it follows the setting as it changes.</summary>
 public class FxTextSettings : Behaviour
 {
     public const string TextName = "Text";
@@ -27,6 +27,7 @@ public class FxTextSettings : Behaviour
     {
         releaseGesture.Released += OnReleased;
         LocalizationManager.OnLanguageLoaded += ReloadTitle;
+        Settings.OnSettingsChange += Refresh;
         Refresh();
     }
 
@@ -34,6 +35,7 @@ public class FxTextSettings : Behaviour
     {
         releaseGesture.Released -= OnReleased;
         LocalizationManager.OnLanguageLoaded -= ReloadTitle;
+        Settings.OnSettingsChange -= Refresh;
     }
 
     private void OnReleased(object sender, EventArgs e)
@@ -51,6 +53,7 @@ public class FxTextSettings : Behaviour
 
     public void Refresh()
     {
-        if (text != null) text.Text = title.Text + ": " + FxSettingsManager.GetFxLevelString();
+        // Beside the "Special effects" tick the level alone reads plainly and fits the pill in every language.
+        if (text != null) text.Text = FxSettingsManager.GetFxLevelString();
     }
 }

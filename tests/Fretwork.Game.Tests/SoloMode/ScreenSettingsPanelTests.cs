@@ -114,9 +114,9 @@ public class ScreenSettingsPanelTests
         var panel = OpenPanel(f);
         var label = panel.Node.Find("FxLevel/" + FxTextSettings.TextName).GetComponent<TextRenderer>();
         var start = FxSettingsManager.FxLevel;
-        Assert.EndsWith(": " + FxSettingsManager.GetFxLevelString(), label.Text);
+        Assert.Equal(FxSettingsManager.GetFxLevelString(), label.Text);
         f.Tap(label.Node.Transform.Parent.Node);
         Assert.NotEqual(start, FxSettingsManager.FxLevel);
-        Assert.EndsWith(": " + FxSettingsManager.GetFxLevelString(), label.Text);
+        Assert.Equal(FxSettingsManager.GetFxLevelString(), label.Text);
     }
 }

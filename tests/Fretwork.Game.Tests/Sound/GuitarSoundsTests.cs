@@ -78,7 +78,7 @@ public class FxLevelTests
 
                 FxSettingsManager.ChangeLevel();
                 Assert.Equal(FxSettingsManager.FxLevels.GuitarOn, FxSettingsManager.FxLevel);
-                Assert.Equal("Guitar On", FxSettingsManager.GetFxLevelString());
+                Assert.Equal("Guitar effects only", FxSettingsManager.GetFxLevelString());
                 Assert.False(gui.Node.ActiveSelf);
                 Assert.True(guitar.Node.ActiveSelf);
                 Assert.True(Settings.Instance.GetBoolValue(Settings.SettingsValuesNames.SpecialEffects));
@@ -92,5 +92,36 @@ public class FxLevelTests
             }
         }
         finally { Directory.Delete(prefs, true); }
+    }
+
+    [Fact]
+    public void TheLevelPillFollowsTheTickAtOnceAndTheDrumNotesFollowTheLevel()
+    {
+        using var f = new Fretwork.Game.Tests.SoloMode.ScreenFixture();
+        global::Guitar.SoloMode.SettingsPanel.Instance.Show();
+        f.Host.Step(30);
+        var pill = f.Runtime.Scenes.FindObjectOfType<FxTextSettings>(true);
+        var notes = f.Runtime.Scenes.AllNodes().First(n => n.Name == global::Guitar.SoloMode.PlayDrumSoloMode.NotesEffectGateName);
+        Assert.Equal("All effects", pill.text.Text);
+        Assert.True(notes.ActiveSelf);
+
+        Settings.Instance.SetValue(Settings.SettingsValuesNames.SpecialEffects, false);   // the tick
+        Assert.Equal("No effects", pill.text.Text);
+        Assert.False(notes.ActiveSelf);
+
+        FxSettingsManager.ChangeLevel();   // No effects → guitar effects only: the interface's notes stay hidden
+        Assert.Equal("Guitar effects only", pill.text.Text);
+        Assert.False(notes.ActiveSelf);
+        FxSettingsManager.ChangeLevel();
+        Assert.True(notes.ActiveSelf);
+
+        // Every level's words fit inside the pill.
+        Assert.True(RendererBounds.TryGet(pill.GetComponent<SpriteRenderer>(), out var face));
+        for (var i = 0; i < 4; i++)
+        {
+            FxSettingsManager.ChangeLevel();
+            Assert.True(RendererBounds.TryGet(pill.text, out var words));
+            Assert.True(words.Width < face.Width - 0.2f, $"\"{pill.text.Text}\" is {words.Width:0.00} wide in a pill of {face.Width:0.00}");
+        }
     }
 }

@@ -8,6 +8,7 @@ public class PlayDrumSoloMode : UIButtonSceneManagerClick
 {
     public const string OffName = "Off";
     public const string NotesEffectName = "NutkiSmallFX";
+    public const string NotesEffectGateName = "NotesFx";
 
     public bool isPlaying;
     public Node off;
@@ -17,7 +18,7 @@ public class PlayDrumSoloMode : UIButtonSceneManagerClick
     {
         base.Awake();
         off = Node.Find(OffName);
-        nutkiFx = Node.Find(NotesEffectName);
+        nutkiFx = Node.Find(NotesEffectGateName + "/" + NotesEffectName);
         ShowState();
     }
 

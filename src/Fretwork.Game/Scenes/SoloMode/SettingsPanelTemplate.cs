@@ -110,7 +110,7 @@ public static class SettingsPanelTemplate
         var size = new Vector2(3.25f, Theme.Sizes.PillHeight);
         fx.AddComponent<SpriteRenderer>(s => { s.Sprite = icons.Pill; s.Size = size; s.Color = Theme.Control; s.SortingLayerName = Theme.Layers.UI; s.SortingOrder = Order + 2; });
         fx.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var text = Text(fx, FxTextSettings.TextName, null, "Special effects: All Enabled", Vector2.Zero, Theme.Fonts.Caption, Theme.Ink, Order + 3);
+        var text = Text(fx, FxTextSettings.TextName, null, "All effects", Vector2.Zero, Theme.Fonts.Caption, Theme.Ink, Order + 3);
         return fx.AddComponent<FxTextSettings>(f => f.text = text);
     }
 }

@@ -124,7 +124,10 @@ public static class SoloModeScreenBuilder
         var drum = RoundButton<PlayDrumSoloMode>(bar, "PlayDrum", icons.Drum, new Vector2(DrumX, 0), ButtonSize, Buttons,
             b => b.buttonClickAction = GUIModel.GuiActions.PlayDrums);
         Icon(drum.Node, PlayDrumSoloMode.OffName, icons.Slash, Vector2.Zero, ButtonSize * 0.8f, Theme.Off, Buttons + 2);
-        var notes = Child(drum.Node, PlayDrumSoloMode.NotesEffectName, new Vector2(0.12f, 0.15f));
+        // The flying notes are an interface effect: the effect level shows or hides their holder.
+        var gate = Child(drum.Node, PlayDrumSoloMode.NotesEffectGateName);
+        gate.AddComponent<FxManager>(f => f.fxType = FxSettingsManager.FxTypes.Gui);
+        var notes = Child(gate, PlayDrumSoloMode.NotesEffectName, new Vector2(0.12f, 0.15f));
         notes.AddComponent<ParticleSystem>(p =>
         {
             p.ParticleSprite = icons.Note;

@@ -38,6 +38,13 @@ public class LocalizationManager
         return null;
     }
 
+    /// <summary>Whether the current language has a text for <paramref name="resourceId"/>.</summary>
+    public bool HasString(string resourceId)
+    {
+        if (!resourcesLoaded) LoadResources(currentResourcesLanguage);
+        return resourceId != null && localizedResourcesDictionary.ContainsKey(resourceId);
+    }
+
     public string GetStringFromResources(LocalizedString localizedString) => GetStringFromResources(localizedString?.ResourceId);
 
     public string[] GetStringResourcesIdArray(bool reload)
