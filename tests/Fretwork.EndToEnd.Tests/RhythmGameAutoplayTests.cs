@@ -59,12 +59,15 @@ public sealed class RhythmGameAutoplayTests : IDisposable
         output.WriteLine(timing.Value);
         Assert.InRange(double.Parse(timing.Groups[2].Value, CultureInfo.InvariantCulture), 0, 1.0);
 
-        // The result screen stored the run under "SaveGame": best score and three stars on the first level.
+        // The result screen stored the run under "SaveGame": best score and three stars on Normal's first
+        // level, and the level after it is open.
         using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(prefs, "preferences.json")));
         var progress = XDocument.Parse(stored.RootElement.GetProperty("SaveGame").GetString()!);
-        var first = progress.Descendants("Level").First();
-        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), first.Element("BestScore")?.Value);
-        Assert.Equal("3", first.Element("Stars")?.Value);
+        var normal = progress.Descendants("Difficulty").First(d => d.Attribute("name")?.Value == "Normal");
+        var levels = normal.Descendants("Level").ToList();
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), levels[0].Element("BestScore")?.Value);
+        Assert.Equal("3", levels[0].Element("Stars")?.Value);
+        Assert.Equal("true", levels[1].Element("IsUnlock")?.Value);
         Assert.True(File.Exists(Path.Combine(folder, "mid-song.png")), run.ToString());
     }
 

@@ -113,8 +113,12 @@ public class GameManager : Behaviour
     /// <summary>The game always plays the first level of the first stage of the first difficulty.</summary>
     public GameModel LoadSampleGameModel()
     {
+        // The run is recorded as Normal and unlocks among the Normal levels, so the demo is Normal's first
+        // level; taking the document's first difficulty (Easy in the packaged order) would record a level
+        // that no Normal unlock can follow. The first difficulty still stands in when there is no Normal.
         var firstDifficulty = GameProgress?.Difficulties.FirstOrDefault();
-        var level = firstDifficulty?.Stages?.FirstOrDefault()?.Levels?.FirstOrDefault();
+        var sampleDifficulty = GameProgress?.GetDifficulty(GameModel.DifficultyLevels.Normal) ?? firstDifficulty;
+        var level = sampleDifficulty?.Stages?.FirstOrDefault()?.Levels?.FirstOrDefault();
         if (level == null)
         {
             Log.Error("No level to play in " + Constants.gameDataXMLPath);

@@ -155,7 +155,7 @@ public class ProgressRulesTests : IDisposable
         var model = manager.InitGameModel(Progress.GetLevel(322));
 
         Assert.Same(model, manager.currentGameModel);
-        Assert.Equal(111, model.LevelModel.id);
+        Assert.Equal(211, model.LevelModel.id);
         Assert.Equal(1, model.SongModel.id);
         Assert.Equal((Normal, Normal, 20), (Progress.currentdifficultyLevel, model.DifficultyLevel, model.BonusComboScore));
         Assert.Equal((true, false, true), (model.IsSlowTimeAvailable, model.IsClearWayAvailable, model.IsDoubleScoreAvailable));

@@ -55,6 +55,33 @@ public class ShippedGameDataTests
     }
 
     [Fact]
+    public void AWonDemoRunOnThePackagedDocumentsOpensTheNextNormalLevel()
+    {
+        var prefs = Directory.CreateTempSubdirectory("fretwork-prefs-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(preferencesFolder: prefs);
+            GameSetup.Install(host.Runtime);
+            var manager = GuitarGame.GameManager.Instance;
+            var model = manager.LoadSampleGameModel();
+            var normal = manager.GameProgress.GetDifficulty(DifficultyLevels.Normal);
+            Assert.Same(normal.Stages[0].Levels[0], model.LevelModel);
+            Assert.False(normal.Stages[0].Levels[1].IsUnlock);
+
+            model.score = 5000;
+            model.hitRate = 1f;
+            Assert.True(model.GetCurrentStarsNo() >= 1);
+            manager.SaveGameProgressForGame(model);
+
+            Assert.True(normal.Stages[0].Levels[1].IsUnlock);
+        }
+        finally
+        {
+            Directory.Delete(prefs, true);
+        }
+    }
+
+    [Fact]
     public void NewProgressFromThePackagedDocumentsStartsTheDemoOnTheFirstSong()
     {
         var prefs = Directory.CreateTempSubdirectory("fretwork-prefs-").FullName;
