@@ -47,6 +47,7 @@ public sealed class ProgramTests : IDisposable
         var log = File.ReadAllText(Path.Combine(folder, "state", "fretwork", "fretwork.log"));
         Assert.Contains("Average frame rate: ", log);
         Assert.Contains("Average frame rate: ", run.StandardError);
+        Assert.DoesNotContain("ALSA lib", run.StandardError);   // the sound library's own probing stays quiet
     }
 
     [WindowFact]

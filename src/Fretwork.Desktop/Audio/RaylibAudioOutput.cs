@@ -43,6 +43,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (activeMixer != null)
             throw new InvalidOperationException("A Raylib audio output is already open.");
 
+        AlsaNoise.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
             return null;
