@@ -74,7 +74,7 @@ public class CreditsScreenTests
     {
         using var host = BootCredits();
         string Body(string name) => host.Runtime.Scenes.Find($"CreditsGUI/{name}/Body").GetComponent<TextRenderer>().Text;
-        Assert.Contains("MIT licence", Body(CreditsGUIManager.CreditsTextName));
+        Assert.Contains("All rights reserved", Body(CreditsGUIManager.CreditsTextName));
         var lines = Body(CreditsGUIManager.Credits2TextName).Split('\n');
         // Each component's line is followed by the line naming its licence.
         foreach (var part in new[] { "FluidR3 GM SoundFont", "DejaVu Sans", "raylib", "Raylib-cs", "NVorbis", ".NET" })

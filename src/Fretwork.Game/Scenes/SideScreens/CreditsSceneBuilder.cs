@@ -29,7 +29,7 @@ public static class CreditsSceneBuilder
         "A virtual guitar with a small rhythm game inside it.",
         "",
         "Made by the Fretwork developers.",
-        "Fretwork is free software under the MIT licence.",
+        "© 2026 The Fretwork developers. All rights reserved.",
         "",
         "Sounds",
         "Every guitar note, slide, strum, drum loop and jingle",
