@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretwork.Engine;
 using Guitar;
 using Guitar.Art;
+using Guitar.SoloMode;
 using Utils;
 
 namespace Fretwork.Game.Tests.SoloMode;
@@ -9,50 +10,71 @@ namespace Fretwork.Game.Tests.SoloMode;
 public class FretNameInfoTests
 {
     [Theory]
-    // Low on the neck there is room: the name hops 0.75 up. Near the top it waits 0.33 under the view's top
-    // (the full-screen view without a banner ends closest above the top string).
-    [InlineData(12, 3, 0f, false)]
-    [InlineData(24, 0, 0.3f, true)]
-    public void The_note_name_hops_up_rises_out_of_view_and_returns_to_its_pool(int fret, int s, float dy, bool nearTop)
+    // The normal layout with and without the banner, and the full-screen view at the top of the neck,
+    // where the view ends closest above the top string.
+    [InlineData(12, true, false)]
+    [InlineData(12, false, false)]
+    [InlineData(24, false, true)]
+    public void Names_of_a_strum_stay_beside_their_strings_inside_the_playfield_and_return_to_their_pool(int fret, bool banner, bool fullScreen)
     {
-        using var f = new SoloTouchFixture(banner: !nearTop);
-        if (nearTop) f.FullScreenLayout();
+        using var f = new SoloTouchFixture(banner);
+        if (fullScreen) f.FullScreenLayout();
         f.View(fret);
         var x = NeckGeometry.FretMiddleX(f.Model, fret);
-        var point = f.OnString(s, x, dy);
         var template = f.Model.fretNameInfo;
         var pooled = template.CountPooled();
 
-        f.Down(point);
-        var info = f.Touch.SpawnedFretNameInfo;
-        Assert.NotNull(info);
-        Assert.Equal(GuitarSounds.GetFretSoundNameString(new FretTouchResult(s, fret)), info.Text.Text);
-        Assert.Equal(pooled - 1, template.CountPooled());
+        // Top string to bottom string: the k-th name spawned belongs to string k.
+        var names = new List<FretNameInfo>();
+        void Note() { if (f.Touch.SpawnedFretNameInfo is { } n && !names.Contains(n)) names.Add(n); }
+        var from = f.OnString(0, x, 0.05f);
+        var to = f.OnString(5, x, -0.25f);
+        f.Down(from);
+        Note();
+        for (var i = 1; i <= 60; i++) { f.Move(Vector2.Lerp(from, to, i / 60f)); Note(); }
+        f.Up(to);
+        Assert.Equal(6, names.Count);
+        for (var s = 0; s < 6; s++)
+            Assert.Equal(GuitarSounds.GetFretSoundNameString(new FretTouchResult(s, fret)), names[s].Text.Text);
 
-        f.Host.Step();
         var camera = f.Camera.Camera;
-        var top = camera.Transform.Position.Y + camera.OrthographicSize;
-        Assert.Same(GameManager.Instance.SpecialEffectsContainer.Transform, info.Transform.Parent);
-        Assert.Equal(nearTop, top - point.Y < 1.33f);
-        var expectedY = nearTop ? top - 0.33f : point.Y + 0.75f;
-        Assert.Equal(expectedY, info.Transform.Position.Y, 3);
-        Assert.Equal(point.X, info.Transform.Position.X, 3);
-
-        f.Host.Step(15);   // still waiting
-        Assert.Equal(expectedY, info.Transform.Position.Y, 3);
-
-        var lastY = expectedY;
-        var rising = f.Host.StepUntil(() =>
+        var viewBottom = camera.Transform.Position.Y - camera.OrthographicSize;
+        var playfieldTop = camera.Transform.Position.Y + camera.OrthographicSize
+            - f.Host.Runtime.Platform.Advertising.BannerHeightInUnits(camera.ViewHeight, camera.PixelHeight);
+        var bar = f.Host.Runtime.Scenes.FindObjectOfType<SoloModeGUIManager>().soloModeNormalUi.Find("TopBar/Background");
+        if (!fullScreen)
         {
-            if (!info.Node.ActiveSelf) return true;
-            Assert.True(info.Transform.Position.Y >= lastY);
-            lastY = info.Transform.Position.Y;
-            return false;
+            Assert.True(RendererBounds.TryGet(bar.GetComponent<ShapeRenderer>(), out var barBounds));
+            playfieldTop = Math.Min(playfieldTop, barBounds.Y);
+        }
+
+        var alphas = names.Select(n => n.Text.Color.A).ToArray();
+        var faded = new bool[6];
+        var gone = f.Host.StepUntil(() =>
+        {
+            for (var s = 0; s < 6; s++)
+            {
+                var n = names[s];
+                if (!n.Node.ActiveSelf) continue;
+                Assert.Same(GameManager.Instance.SpecialEffectsContainer.Transform, n.Transform.Parent);
+                var y = n.Transform.Position.Y;
+                // Nearer its own string than any other: it never reaches the next string.
+                var own = MathF.Abs(y - f.String(s).RestY(x));
+                for (var o = 0; o < 6; o++)
+                    if (o != s) Assert.True(own < MathF.Abs(y - f.String(o).RestY(x)), $"string {s}'s name at {y:0.00} lies beside string {o}");
+                Assert.True(RendererBounds.TryGet(n.Text, out var b));
+                Assert.True(b.Y + b.Height <= playfieldTop + 1e-3f, $"string {s}'s name reaches {b.Y + b.Height:0.00} above the playfield's top {playfieldTop:0.00}");
+                Assert.True(b.Y >= viewBottom, $"string {s}'s name is under the view");
+                Assert.True(n.Text.Color.A <= alphas[s] + 1e-4f, "the name grows stronger again");
+                if (n.Text.Color.A < alphas[s]) faded[s] = true;
+                alphas[s] = n.Text.Color.A;
+            }
+            return names.All(n => !n.Node.ActiveSelf);
         }, maxFrames: 600);
-        Assert.True(rising, "the pop-up never left the view");
-        Assert.True(lastY > top + 0.9f);
+
+        Assert.True(gone, "the names never went away");
+        Assert.All(faded, Assert.True);
         Assert.Equal(pooled, template.CountPooled());
-        Assert.False(info.Node.IsSpawned());
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public class SoloModeGUIManager : GUISceneManager
     public const string PromoButtonName = "UIPromoButton";
     public const string FullScreenKey = "F";
     public const string ModeKey = "M";
+    public const string TopBarBackgroundPath = "TopBar/Background";
 
     /// <summary>Keys that move the view as the arrow buttons do.</summary>
     private static readonly (string Key, SoloModeCamera.CameraMovesTypes Type, SoloModeCamera.CameraMoveDirection Direction)[] MoveKeys =
@@ -42,6 +43,21 @@ public class SoloModeGUIManager : GUISceneManager
     public Vector3 localPositionUnderCamera = new(0, 0, 100);
 
     public SoloModeCamera.GuiStates CurrentGuiState => currentGuiState;
+
+    /// <summary>
+    /// The world height the playfield shows up to: the view's top less the banner and, in the normal
+    /// layout, the top bar that lies over the neck.
+    /// </summary>
+    public float PlayfieldTop()
+    {
+        var camera = soloModeCamera?.Camera;
+        if (camera == null) return float.PositiveInfinity;
+        var top = camera.Transform.Position.Y + camera.OrthographicSize
+            - Node.Runtime.Platform.Advertising.BannerHeightInUnits(camera.ViewHeight, camera.PixelHeight);
+        var bar = soloModeNormalUi?.Find(TopBarBackgroundPath)?.GetComponent<BoxCollider2D>();
+        if (bar != null && bar.Node.ActiveInHierarchy) top = Math.Min(top, bar.WorldBounds.Y);
+        return top;
+    }
 
     protected override void Awake()
     {

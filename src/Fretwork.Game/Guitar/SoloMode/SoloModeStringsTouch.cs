@@ -21,6 +21,8 @@ public class SoloModeStringsTouch : Behaviour
     /// <summary>A pulled string lets go when the finger is farther than this many string spacings from its line.</summary>
     private const float PullReachSpacings = 1.2f;
     private const int FretNamePoolSize = 6;
+    /// <summary>Share of the string spacing a note name rises: it stays beside its own string.</summary>
+    private const float LaneRise = 0.4f;
 
     private GuitarString[] strings;
     private int stringsCount;
@@ -52,6 +54,7 @@ public class SoloModeStringsTouch : Behaviour
     private bool stringSlideSoundsEnabled = true;
 
     private Template fretNameInfo;
+    private SoloModeGUIManager guiManager;
     private FretNameInfo spawnedFretNameInfo;
 
     private PressGesture pressGesture;
@@ -334,8 +337,22 @@ public class SoloModeStringsTouch : Behaviour
     public void SpawnFretInfo(Vector2 position, FretTouchResult result)
     {
         if (fretNameInfo == null) return;
-        spawnedFretNameInfo = fretNameInfo.Spawn<FretNameInfo>(null, new Vector3(position, 0f), 0f);
-        spawnedFretNameInfo?.Init(result);
+        // The name starts on its string's rest line and keeps to that string's lane.
+        var s = Math.Clamp(result.StringIndex, 0, stringsCount - 1);
+        var start = new Vector2(position.X, strings[s].RestY(position.X));
+        spawnedFretNameInfo = fretNameInfo.Spawn<FretNameInfo>(null, new Vector3(start, 0f), 0f);
+        guiManager ??= Node.Runtime.Scenes.FindObjectOfType<SoloModeGUIManager>(includeInactive: true);
+        spawnedFretNameInfo?.Init(result, LaneRise * StringSpacingAt(s, position.X), guiManager?.PlayfieldTop() ?? float.PositiveInfinity);
+    }
+
+    /// <summary>Distance from string s to its nearest neighbour at x.</summary>
+    private float StringSpacingAt(int s, float x)
+    {
+        var y = strings[s].RestY(x);
+        var spacing = float.PositiveInfinity;
+        if (s > 0) spacing = Math.Min(spacing, MathF.Abs(strings[s - 1].RestY(x) - y));
+        if (s < stringsCount - 1) spacing = Math.Min(spacing, MathF.Abs(strings[s + 1].RestY(x) - y));
+        return float.IsFinite(spacing) ? spacing : FretNameInfo.DefaultRise / LaneRise;
     }
 
     // --- Touch points ------------------------------------------------------------------------------
