@@ -107,15 +107,10 @@ public class ChordModeGUIManager : GUISceneManager
                 chordsPanel?.Close();
                 break;
             case GUIModel.GuiActions.AutoRotation:
-                if (shell == null) break;
-                var on = !shell.Settings.GetBoolValue(Settings.SettingsValuesNames.AutoRotation);
-                shell.Settings.SetValue(Settings.SettingsValuesNames.AutoRotation, on);
-                shell.CheckAutoRotation();
-                OnAutorotationChanged(on);
+                if (GuitarMenuActions.ToggleAutoRotation(shell) is bool on) OnAutorotationChanged(on);
                 break;
             case GUIModel.GuiActions.Promo:
-                GameManager.OpenUrl(PromoLink);
-                AnalitycsManager.Instance.LogEvent(AnalitycsManager.CustomEvents.OtherApp, PromoLink);
+                GuitarMenuActions.OpenPromo();
                 break;
             case GUIModel.GuiActions.ResetAdsPreferences:
                 Node.Runtime.Platform.Advertising.ResetConsent(Node.Runtime.Preferences);

@@ -142,15 +142,10 @@ public class SoloModeGUIManager : GUISceneManager
                 shell?.LoadDemoScene();
                 break;
             case GUIModel.GuiActions.AutoRotation:
-                if (shell == null) break;
-                var on = !shell.Settings.GetBoolValue(Settings.SettingsValuesNames.AutoRotation);
-                shell.Settings.SetValue(Settings.SettingsValuesNames.AutoRotation, on);
-                shell.CheckAutoRotation();
-                OnAutorotationChanged(on);
+                if (GuitarMenuActions.ToggleAutoRotation(shell) is bool on) OnAutorotationChanged(on);
                 break;
             case GUIModel.GuiActions.Promo:
-                GameManager.OpenUrl(PromoLink);
-                AnalitycsManager.Instance.LogEvent(AnalitycsManager.CustomEvents.OtherApp, PromoLink);
+                GuitarMenuActions.OpenPromo();
                 break;
         }
     }
