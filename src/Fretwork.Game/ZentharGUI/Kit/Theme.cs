@@ -94,6 +94,7 @@ public static class Theme
         public const float Logo = 1.4f;
         public const float Tagline = 0.4f;
         public const float Loading = 0.5f;
+        public const float SplashLoading = 0.26f;
 
         /// <summary>Banner texts, as a share of the banner's height in pixels.</summary>
         public const float BannerShare = 0.34f;
@@ -123,6 +124,8 @@ public static class Theme
         /// <summary>The loading overlay and the banner, on their own cameras.</summary>
         public const int Loading = 100;
         public const int Banner = 200;
+        /// <summary>The splash, on a camera above both while it covers the first load.</summary>
+        public const int Splash = 300;
     }
 
     // --- widget sizes -----------------------------------------------------------------------------

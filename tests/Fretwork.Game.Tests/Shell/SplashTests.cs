@@ -1,0 +1,83 @@
+using System.Numerics;
+using Fretwork.Engine;
+using Fretwork.Engine.Gestures;
+using Guitar;
+using Guitar.SplashScreen;
+
+namespace Fretwork.Game.Tests.Shell;
+
+/// <summary>The splash: the logo alone over the first mode's load, for a minimum time that the load counts toward.</summary>
+public class SplashTests
+{
+    private static HeadlessHost StartSplash(int width = 1280, int height = 720)
+    {
+        var host = new HeadlessHost(width: width, height: height);
+        GameSetup.Install(host.Runtime);
+        host.Runtime.Scenes.LoadScene(GameSetup.FirstScene);
+        return host;
+    }
+
+    private static SplashCurtain Curtain(HeadlessHost host) => host.Runtime.Scenes.FindObjectOfType<SplashCurtain>();
+
+    [Fact]
+    public void A_quick_load_stays_under_the_logo_until_the_minimum_and_the_loading_overlay_never_covers_it()
+    {
+        using var host = StartSplash();
+        host.Step(3);
+        Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+        var curtain = Curtain(host);
+        Assert.NotNull(curtain);
+        // The mode is in place beneath; a press on it lands on the splash.
+        Assert.Same(curtain.Node, HitTester.Raycast(new Vector2(640, 400))?.Target);
+
+        while (Curtain(host) != null && host.Realtime < 3)
+        {
+            Assert.False(GameManager.Instance.LoadingScreen.IsShown, "the loading overlay is drawn over the logo");
+            host.Step();
+        }
+        Assert.Null(Curtain(host));
+        Assert.InRange(host.Realtime, curtain.minimumSeconds, curtain.minimumSeconds + 2.0 / 60.0);
+        Assert.NotSame(curtain.Node, HitTester.Raycast(new Vector2(640, 400))?.Target);
+        Assert.Contains(host.LogLines, l => l.Text.StartsWith("Splash lifted", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_load_longer_than_the_minimum_lifts_the_logo_in_the_frame_the_mode_is_ready()
+    {
+        using var host = StartSplash();
+        host.Step();                 // the splash starts and asks for the last mode
+        host.AdvanceRealtime(1.5);   // the start-up and the load take longer than the minimum
+        host.Step();
+        Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Null(Curtain(host));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(500, 1400)]
+    public void The_card_fits_every_window_shape_with_the_loading_line_clear_of_the_logo(int width, int height)
+    {
+        using var host = StartSplash(width, height);
+        host.Step();
+        var curtain = Curtain(host);
+        var camera = curtain.splashCamera;
+        var view = WorldRect.FromCenter(new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y), new Vector2(camera.ViewWidth, camera.ViewHeight));
+        WorldRect Bounds(string name) =>
+            RendererBounds.TryGet(curtain.Node.Find(name).GetComponent<TextRenderer>(), out var b) ? b : throw new InvalidOperationException(name);
+
+        foreach (var name in new[] { "Logo", "Tagline", "Loading" })
+        {
+            var b = Bounds(name);
+            Assert.True(view.Contains(new Vector2(b.X, b.Y)) && view.Contains(new Vector2(b.X + b.Width, b.Y + b.Height)),
+                $"{name} {b} leaves the view {view}");
+        }
+        var loading = Bounds("Loading");
+        foreach (var name in new[] { "Logo", "Tagline" })
+            Assert.True(loading.Y + loading.Height < Bounds(name).Y, $"the loading line overlaps the {name}");
+        var backdrop = curtain.backdrop;
+        Assert.True(backdrop.Size.X >= view.Width && backdrop.Size.Y >= view.Height, "the backdrop leaves part of the view uncovered");
+    }
+}
