@@ -110,6 +110,49 @@ public class DesktopGeometryTests
         Assert.Equal(new[] { "averyverylongword", "x" }, TextLayout.Lines("averyverylongword x", 5, s => s.Length).Select(l => l.Text));
     }
 
+    [Theory]
+    // width, height, corner radius, outline width (world units; 72 pixels a unit)
+    [InlineData(2.1f, 0.42f, 0.21f, 0f)]      // a pill: the corners meet at its sides
+    [InlineData(2.1f, 0.42f, 0.21f, 0.03f)]   // an outlined pill
+    [InlineData(0.6f, 0.6f, 0.3f, 0.04f)]     // a circle made of four corners
+    [InlineData(2f, 1f, 0.2f, 0.05f)]         // ordinary rounded corners
+    [InlineData(1f, 2f, 0.6f, 0f)]            // a radius larger than the width allows
+    public void Rounded_shapes_reach_no_further_than_their_smoothing_edge(float width, float height, float radius, float outline)
+    {
+        using var host = new HeadlessHost(width: 1280, height: 720);
+        var camera = new Node("Camera").AddComponent<Camera>(c => { c.OrthographicSize = 5f; c.Transform.Position = new Vector3(0, 0, -10); });
+        var node = new Node("Shape");
+        node.Transform.LocalPosition = new Vector3(1.3f, -0.7f, 0);
+        var shape = node.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Kind = ShapeKind.RoundedRectangle;
+            s.Size = new Vector2(width, height);
+            s.CornerRadius = radius;
+            s.OutlineWidth = outline;
+            s.OutlineColor = Color.White;
+        });
+        var view = new CameraView(camera, 1280, 720);
+        var ctx = new DrawContext(null, null, new QualitySettings());
+        var mesh = new Mesh();
+        ctx.Batch.Into(mesh);
+        ShapeDrawer.Draw(ctx, shape, view);
+        ctx.Batch.End();
+
+        Assert.True(Matrix3x2.Invert(view.LocalToScreen(shape.Transform), out var toLocal));
+        var half = new Vector2(width, height) / 2;
+        var r = MathF.Min(radius, MathF.Min(half.X, half.Y));
+        var worst = 0f;
+        foreach (var v in mesh.Vertices)
+        {
+            // Distance outside the ideal rounded rectangle, in pixels.
+            var p = Vector2.Abs(Vector2.Transform(v.Position, toLocal));
+            var q = p - (half - new Vector2(r, r));
+            var outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+            worst = MathF.Max(worst, outside * view.PixelsPerUnit);
+        }
+        Assert.True(worst <= 1.05f, $"a vertex lies {worst:0.00} px outside the shape (its fading edge is 1 px)");
+    }
+
     private static float Area(List<Vector2> p)
     {
         var a = 0f;

@@ -5,28 +5,36 @@ namespace Fretwork.Desktop.Rendering;
 /// <summary>
 /// Fills convex polygons given in a node's local space: each corner is taken to the screen and gets its
 /// colour and texture coordinate from its local position (gradients and partial fills stay correct).
-/// Untextured fills can get a one-pixel fading fringe for smooth edges.
+/// Untextured fills can get a one-pixel fading fringe for smooth edges; corners that land on the same
+/// pixel spot are merged first, since a zero-length edge would bend the fringe into a spike.
 /// </summary>
 public static class PolygonPainter
 {
     private const float Fringe = 1f;
+    private const float SamePointPixels = 1e-3f;
 
     public static void Fill(MeshBuilder batch, IReadOnlyList<Vector2> local, Matrix3x2 toScreen,
         Func<Vector2, Rgba> color, Func<Vector2, Vector2> uv = null, bool smoothEdges = false)
     {
-        var n = local.Count;
-        if (n < 3) return;
-        var screen = new Vertex[n];
-        for (var i = 0; i < n; i++)
+        if (local.Count < 3) return;
+        var corners = new Vertex[local.Count];
+        var n = 0;
+        foreach (var p in local)
         {
-            var p = local[i];
-            screen[i] = new Vertex(Vector2.Transform(p, toScreen), uv?.Invoke(p) ?? Vector2.Zero, color(p));
+            var at = Vector2.Transform(p, toScreen);
+            if (n > 0 && Same(corners[n - 1].Position, at)) continue;
+            corners[n++] = new Vertex(at, uv?.Invoke(p) ?? Vector2.Zero, color(p));
         }
+        while (n > 1 && Same(corners[0].Position, corners[n - 1].Position)) n--;
+        if (n < 3) return;
+        var screen = corners.AsSpan(0, n);
         batch.ConvexFan(screen);
         if (smoothEdges) AddFringe(batch, screen);
     }
 
-    private static void AddFringe(MeshBuilder batch, Vertex[] polygon)
+    private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < SamePointPixels * SamePointPixels;
+
+    private static void AddFringe(MeshBuilder batch, ReadOnlySpan<Vertex> polygon)
     {
         var n = polygon.Length;
         var centre = Vector2.Zero;

@@ -11,7 +11,11 @@ public static class ShapeOutlines
         return new() { new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y) };
     }
 
-    /// <summary>Rounded corners get more points the bigger they are on screen.</summary>
+    /// <summary>
+    /// Rounded corners get more points the bigger they are on screen. Where a side has no straight part (a
+    /// pill's ends, a circle) two corners meet in one point, which is listed once: a repeated point has no
+    /// edge direction for the smoothing fringe to follow.
+    /// </summary>
     public static List<Vector2> RoundedRectangle(Vector2 size, float radius, float pixelsPerUnit)
     {
         var h = Vector2.Abs(size) / 2;
@@ -27,11 +31,15 @@ public static class ShapeOutlines
             for (var s = 0; s <= steps; s++)
             {
                 var a = start + s * (MathF.PI / 2) / steps;
-                points.Add(corners[c] + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                var p = corners[c] + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                if (points.Count == 0 || !SamePoint(points[^1], p, radius)) points.Add(p);
             }
         }
+        if (points.Count > 1 && SamePoint(points[0], points[^1], radius)) points.RemoveAt(points.Count - 1);
         return points;
     }
+
+    private static bool SamePoint(Vector2 a, Vector2 b, float scale) => Vector2.DistanceSquared(a, b) <= 1e-8f * scale * scale;
 
     public static List<Vector2> Ellipse(Vector2 size, float pixelsPerUnit)
     {

@@ -73,6 +73,63 @@ public class ScreenLayoutTests
         }
     }
 
+    /// <summary>Share of the view's height between the board's lower edge in the middle of the view and the view's bottom.</summary>
+    private static float BandUnderTheNeck(ScreenFixture f)
+    {
+        var view = f.Camera.CameraRect();
+        var edge = -global::Guitar.Art.NeckGeometry.BoardWidth(f.Manager.guitarModel, view.X + view.Width / 2f) / 2f;
+        return (edge - view.Y) / view.Height;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(720, 1280, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, true)]
+    public void Hidden_fret_numbers_give_their_band_to_the_neck_on_toggle_and_on_resize(int width, int height, bool fullScreen)
+    {
+        using var f = new ScreenFixture();
+        f.Runtime.Platform.Screen.SetSize(width, height);
+        f.Host.Step(3);
+        if (fullScreen) f.Key("F");
+        f.Settle();
+        var shown = f.Camera.CameraRect();
+        var numbers = f.Manager.fretsInfoNumbers;
+        if (!fullScreen)
+            foreach (var label in numbers.GetComponentsInChildren<TextRenderer>())
+                Assert.True(RendererBounds.TryGet(label, out var b) && b.Y >= shown.Y, $"fret number {label.Text} is cut off at the bottom");
+        var bandWithNumbers = BandUnderTheNeck(f);
+        var toggleOnScreen = PixelRect(f.Find("ChangeSoloModeGUIState"));
+
+        var row = f.Runtime.Scenes.AllNodes().Select(n => n.GetComponent<global::ZentharGUI.UIBaseButton>())
+            .First(b => b != null && b.buttonClickAction == global::ZentharGUI.GUIModel.GuiActions.ShowHideFretNumbers);
+        f.Manager.UIButtonTouchHandler(row);
+        f.Host.Step();
+        var hidden = f.Camera.CameraRect();
+        Assert.InRange(BandUnderTheNeck(f), -0.01f, 0.01f);   // the neck reaches the bottom
+        Assert.True(bandWithNumbers > 0.06f, $"the band of the numbers was only {bandWithNumbers:P1} of the view");
+        // The neck's top stays under the banner and the bar: the banner is a fixed share of the view.
+        var share = f.Runtime.Platform.Advertising.BannerHeightPixels / height;
+        Assert.Equal(shown.Y + shown.Height * (1 - share), hidden.Y + hidden.Height * (1 - share), 3);
+        var toggleNow = PixelRect(f.Find("ChangeSoloModeGUIState"));   // the screen's controls keep their place and size
+        Assert.True(MathF.Abs(toggleNow.Left - toggleOnScreen.Left) < 1f && MathF.Abs(toggleNow.Bottom - toggleOnScreen.Bottom) < 1f
+            && MathF.Abs(toggleNow.Right - toggleNow.Left - (toggleOnScreen.Right - toggleOnScreen.Left)) < 1f, $"{toggleOnScreen} became {toggleNow}");
+
+        // A window resized while they are hidden keeps the neck to the bottom.
+        f.Runtime.Platform.Screen.SetSize(height, width);
+        f.Host.Step(3);
+        Assert.InRange(BandUnderTheNeck(f), -0.01f, 0.01f);
+        f.Runtime.Platform.Screen.SetSize(width, height);
+        f.Host.Step(3);
+
+        f.Manager.UIButtonTouchHandler(row);
+        f.Settle();
+        var again = f.Camera.CameraRect();
+        Assert.Equal((shown.Y, shown.Height, shown.Width), (again.Y, again.Height, again.Width));
+    }
+
     [Fact]
     public void FretNumbersButtonHidesAndShowsTheNumbersOnTheNeck()
     {

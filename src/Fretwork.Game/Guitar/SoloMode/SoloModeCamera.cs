@@ -42,6 +42,8 @@ public class SoloModeCamera : Behaviour
     public float initCameraSize = -1f;
     public float smallGuitarSizeX;
     public GuitarModel guitarModel;
+    /// <summary>The fret numbers under the neck; the view leaves room for them only while they are shown.</summary>
+    public Node fretNumbers;
 
     private float xVelocity;
     private WorldRect cameraRect;
@@ -105,10 +107,36 @@ public class SoloModeCamera : Behaviour
     {
         var camera = Camera;
         if (camera.PixelWidth == laidOutWidth && camera.PixelHeight == laidOutHeight) return;
+        Relayout();
+    }
+
+    /// <summary>Lays the view out again (after a resize, or when the fret numbers are shown or hidden) without ending a glide.</summary>
+    public void Relayout()
+    {
         var gliding = IsMoving;
         RefreshCameraState();
         if (gliding) StartMove();
     }
+
+    /// <summary>
+    /// The lowest world height the view shows while the fret numbers are hidden: the board's lower edge in
+    /// the middle of the twelfth fret (the board tapers, so the neck just fills the bottom of the view it
+    /// opens on); none while they are shown, since the band under the neck holds them.
+    /// </summary>
+    public float? NeckBottomWithoutNumbers
+    {
+        get
+        {
+            if (fretNumbers == null || fretNumbers.ActiveSelf || Model == null) return null;
+            return -Art.NeckGeometry.BoardWidth(Model, Art.NeckGeometry.FretMiddleX(Model, 12)) / 2f;
+        }
+    }
+
+    /// <summary>
+    /// The view's height as a share of what it would be with the fret numbers shown (1 while they are):
+    /// screen items scaled by it keep their size on screen when the neck takes the numbers' band.
+    /// </summary>
+    public float NumbersBandScale { get; private set; } = 1f;
 
     public WorldRect CameraRect()
     {
@@ -217,37 +245,41 @@ public class SoloModeCamera : Behaviour
 
     // --- Layout ------------------------------------------------------------------------------------
 
-    /// <summary>Sets the view's height and vertical place for the layout and the banner, keeps x in bounds.</summary>
+    /// <summary>
+    /// Sets the view's height and vertical place for the layout and the banner, keeps x in bounds. Each
+    /// layout shows a world range below the banner (whose height is a share of the view's); while the fret
+    /// numbers are hidden that range ends at the neck instead of the playfield's bottom.
+    /// </summary>
     public void RefreshCameraState()
     {
         StopMove();
         var camera = Camera;
         var ads = Node.Runtime.Platform.Advertising;
         var bannerShare = ads.BannerHeightPixels / camera.PixelHeight;
-        float halfHeight, y;
+        float low, high;
         if (CurrentGuiState == GuiStates.FullScreen && camera.OrthographicSize >= FullScreenBannerMinHalfHeight && ads.CanShowBanner)
         {
-            halfHeight = FullScreenBannerHalfHeight;
-            y = BannerHeight(halfHeight, bannerShare) + 0.05f;
+            // Half height 3.8 with the view's centre at the banner's height + 0.05.
+            high = FullScreenBannerHalfHeight + 0.05f;
+            low = high - 2f * FullScreenBannerHalfHeight * (1f - bannerShare);
         }
         else
         {
             var uiHeight = CurrentGuiState == GuiStates.FullScreen ? 0f : Model?.soloModeNormalUIHeight ?? 0f;
-            // The banner's height is measured in the view it ends up in: h = B / 2 + rest, B = 2 h × share.
-            var rest = uiHeight / 2f + BaseHalfHeight;
-            halfHeight = rest / (1f - bannerShare);
-            y = BannerHeight(halfHeight, bannerShare) / 2f + uiHeight / 2f;
+            high = BaseHalfHeight + uiHeight;
+            low = -BaseHalfHeight;
         }
+        var lowWithNumbers = low;
+        if (NeckBottomWithoutNumbers is { } neckBottom) low = MathF.Max(low, neckBottom);
+        NumbersBandScale = (high - low) / (high - lowWithNumbers);
+        var halfHeight = (high - low) / 2f / (1f - bannerShare);
         camera.OrthographicSize = halfHeight;
         laidOutWidth = camera.PixelWidth;
         laidOutHeight = camera.PixelHeight;
         targetX = ClampPosition(targetX);
-        Transform.Position = new Vector3(targetX, y, Transform.Position.Z);
+        Transform.Position = new Vector3(targetX, low + halfHeight, Transform.Position.Z);
         onCameraSizeChange.Handlers?.Invoke();
     }
-
-    /// <summary>Height in world units of the banner in a view of that half height.</summary>
-    private static float BannerHeight(float halfHeight, float bannerShare) => 2f * halfHeight * bannerShare;
 
     // --- Smooth move -------------------------------------------------------------------------------
 

@@ -163,9 +163,12 @@ public class SoloModeGUIManager : GUISceneManager
         RefreshGuiState();
     }
 
+    /// <summary>Shows or hides the fret numbers; the view gives their band to the neck while they are hidden.</summary>
     public void ShowHideFretNumbers()
     {
-        if (fretsInfoNumbers != null) fretsInfoNumbers.SetActive(!fretsInfoNumbers.ActiveSelf);
+        if (fretsInfoNumbers == null) return;
+        fretsInfoNumbers.SetActive(!fretsInfoNumbers.ActiveSelf);
+        if (Component.IsAlive(soloModeCamera)) soloModeCamera.Relayout();
     }
 
     public static void PlayDrums(bool isPlaying) => GameManager.Instance?.GuitarAudioManager.DrumSoundClick(isPlaying);

@@ -48,6 +48,7 @@ public static class SoloModeSceneBuilder
         });
         soloCamera.guitarModel = model;
         NeckDrawing.Build(guitar, model, art);
+        soloCamera.fretNumbers = Wiring.Require(guitar, NeckDrawing.FretNumbersName);
 
         var strings = new Node(StringsNodeName, guitar.Transform);
         var guitarStrings = Enumerable.Range(0, NeckGeometry.StringsCount).Select(i => BuildString(strings, model, art, i)).ToArray();
