@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretwork.Engine;
 using Guitar;
 using Guitar.SoloMode;
+using ZentharGUI;
 
 namespace Fretwork.Game.Tests.ChordMode;
 
@@ -23,6 +24,26 @@ public class ChordModeCameraTests
         Assert.Equal(x, position.X, 3);
         Assert.Equal(y, position.Y, 3);
         Assert.Equal(-100f, position.Z);
+    }
+
+    [Theory]
+    // 9:16 is too narrow for the tall arrangement's height: the bar's width sets the view and the spare height is split.
+    [InlineData(9f / 16f, 0f, 5.5f / (9f / 16f))]
+    // A square window: the arrangement's own height.
+    [InlineData(1f, 0f, 8.55f)]
+    // With a banner the view grows by the banner's share.
+    [InlineData(1f, 0.05f, 8.55f / 0.95f)]
+    public void TallFitShowsThePictureStringsChordsAndBarFromTopToBottom(float aspect, float bannerShare, float halfHeight)
+    {
+        var (h, position) = ChordModeCamera.FitTall(aspect, bannerShare);
+        Assert.Equal(halfHeight, h, 3);
+        Assert.True(h * aspect >= ChordModeCamera.TallMinHalfWidth - 1e-4f);
+        // Below the banner the view reaches from the arrangement's top to its bottom, with any spare height split evenly.
+        var top = position.Y + h - 2f * h * bannerShare;
+        var bottom = position.Y - h;
+        Assert.Equal(ChordModeCamera.TallTop - top, bottom - ChordModeCamera.TallBottom, 3);
+        Assert.True(top >= ChordModeCamera.TallTop - 1e-4f);
+        Assert.Equal(ChordModeCamera.TallCenterX, position.X);
     }
 
     [Fact]
@@ -172,5 +193,28 @@ public class ChordModeScreenTests
         f.Key("Escape", 30);
         Assert.False(panel.IsShown);
         Assert.Null(f.Runtime.Scenes.FindObjectOfType<ExitPopUp>());
+    }
+
+    [Fact]
+    public void PromotionOpensTheRhythmGamesPageAndShowsTheLinkWhenItCannotBeOpened()
+    {
+        // In a portrait window the pill stands in the bar's second row; tapped where it is drawn.
+        using var f = new ChordScreenFixture(size: (720, 1280));
+        var opened = new List<string>();
+        f.Runtime.Platform.Links.Launch = url => { opened.Add(url); return Task.FromResult(true); };
+        var analytics = f.Runtime.Platform.Analytics;
+        f.Tap(f.Find("UIPromoButton"));
+        Assert.Equal(new[] { ConstantsGitIgnore.RhythmGameLink }, opened);
+        Assert.Equal(ConstantsGitIgnore.RhythmGameLink, analytics.Sent.Last(e => e.Name == "OtherApp").Data["OtherApp"]);
+
+        f.Runtime.Platform.Links.Launch = _ => Task.FromResult(false);
+        f.Tap(f.Find("UIPromoButton"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!OpenPopUps.Any<LinkPopUp>() && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(1);
+            f.Host.Step();
+        }
+        Assert.Equal(ConstantsGitIgnore.RhythmGameLink, OpenPopUps.Find<LinkPopUp>()?.Link);
     }
 }

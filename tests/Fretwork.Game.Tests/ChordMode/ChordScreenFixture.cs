@@ -8,9 +8,10 @@ namespace Fretwork.Game.Tests.ChordMode;
 /// <summary>The real game booted into chord mode (its first start unless a preferences folder is reused), with taps by node.</summary>
 public sealed class ChordScreenFixture : IDisposable
 {
-    public ChordScreenFixture(string prefsFolder = null)
+    /// <param name="size">The window's size from the start (the headless default otherwise).</param>
+    public ChordScreenFixture(string prefsFolder = null, (int Width, int Height)? size = null)
     {
-        Host = GameHarness.Boot(prefsFolder);
+        Host = GameHarness.Boot(prefsFolder, size is { } s ? h => h.Runtime.Platform.Screen.SetSize(s.Width, s.Height) : null);
         Host.Step(10);
         Assert.Equal("ChordModeScene", Runtime.Scenes.ActiveScene.Name);
     }

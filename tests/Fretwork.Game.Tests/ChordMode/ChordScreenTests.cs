@@ -198,7 +198,7 @@ public class ChordLibraryScreenTests
     }
 
     [Fact]
-    public void MessageShowsOnTopThenFadesBackIntoItsPool()
+    public void MessageRisesIntoPlaceThenFadesBackIntoItsPoolAndRisesAgainWhenReused()
     {
         using var f = new ChordScreenFixture();
         f.Chords.FailRemoveUserChord();
@@ -207,9 +207,36 @@ public class ChordLibraryScreenTests
         Assert.Equal("Pick a chord in your list to delete it.", message.text.Text);
         Assert.Equal(UIMessage.ContainerName, message.Transform.Parent.Node.Name);
         Assert.Equal(1f, message.Opacity, 3);
+
+        // It starts below its place and smaller, arrives within its show time, and only then holds still.
+        var heights = new List<float>();
+        var scales = new List<float>();
+        for (var t = 0f; t < UIMessage.ShowTime + 0.05f; t += 1f / 60f)
+        {
+            heights.Add(message.Transform.LocalPosition.Y);
+            scales.Add(message.Transform.LocalScale.X);
+            f.Host.Step();
+        }
+        Assert.True(heights[0] <= -UIMessage.ShowRise * 0.8f, $"starts at {heights[0]}");
+        Assert.All(heights.Zip(heights.Skip(1)), p => Assert.True(p.Second >= p.First - 1e-5f, "it only rises"));
+        Assert.Equal(0f, heights[^1], 3);
+        Assert.True(scales[0] < 0.9f && scales.Max() > 1f, "it swells as it appears");
+        Assert.Equal(1f, scales[^1], 3);
+
         f.Host.Step(50);
-        Assert.InRange(message.Opacity, 0.4f, 0.6f);
+        Assert.InRange(message.Opacity, 0.3f, 0.6f);
         f.Host.Step(60);
         Assert.False(message.Node.ActiveSelf);
+
+        // The pool hands the same object out again (among its three): it shows again from the start.
+        var next = new List<UIMessage>();
+        for (var i = 0; i < 3; i++)
+        {
+            f.Chords.FailRemoveUserChord();
+            next.Add(f.Manager.spawnedMessageInfo);
+        }
+        Assert.Contains(message, next);
+        Assert.Equal(1f, message.Opacity, 3);
+        Assert.True(message.Transform.LocalPosition.Y <= -UIMessage.ShowRise * 0.8f);
     }
 }

@@ -48,13 +48,14 @@ public class ChordsModeSmallGuitar : Behaviour
         ChordsManager.OnActiveChordChange -= RefreshFingersPositions;
     }
 
-    // The camera is fitted to the window after the picture wakes; keep the picture at the left edge.
+    // The camera is fitted to the window after the picture wakes, and a tall window draws the picture
+    // larger; keep the picture at the left edge.
     protected override void LateUpdate()
     {
         var camera = Camera.Main;
         if (camera == null || ShownChord == null) return;
         var cameraX = camera.Transform.Position.X;
-        if (camera.OrthographicSize * camera.Aspect == cameraHalfWidth && cameraX == lastCameraX) return;
+        if (camera.OrthographicSize * camera.Aspect == cameraHalfWidth && cameraX == lastCameraX && Transform.LocalScale.X == scaleFactor) return;
         ReadCamera();
         MoveToFret(ShownChord.FirstFretIndex);
     }

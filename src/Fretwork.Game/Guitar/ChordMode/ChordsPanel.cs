@@ -6,8 +6,9 @@ using ZentharGUI;
 namespace Guitar;
 
 /// <summary>
-/// The player's chords as up to twelve buttons in two columns at the screen's right edge, and the
-/// library panel (keynote and name lists, add and delete). Touching a button makes its chord the
+/// The player's chords as up to twelve buttons in two columns at the screen's right edge (or, in a
+/// tall window, in two rows of six under the strings), and the library panel (keynote and name lists,
+/// add and delete). Touching a button makes its chord the
 /// active one; picking a keynote and a name selects the matching button. Every change of the chord
 /// data goes through <see cref="ChordsManager"/>; the picked pair is announced class-wide.
 /// </summary>
@@ -20,10 +21,15 @@ public class ChordsPanel : Behaviour, IPopUpInterface
     public const float buttonsDistance = 1.735f;
     public const float firstLineXPosition = 1.4f;
     public const float secondLineXPosition = 3.4f;
+    /// <summary>In rows the buttons stand side by side, so further apart than their height.</summary>
+    public const float rowButtonsDistance = 2.05f;
     public const string LibraryPanelName = "ChordsLibraryPanel";
     public const string KeysListName = "KeysLibraryList";
     public const string NamesListName = "NamesLibraryList";
     private const float IPhoneXExtraMargin = 0.7f;
+
+    /// <summary>Columns at the right edge, or rows under the strings.</summary>
+    public enum ButtonsLayouts { Columns = 0, Rows = 1 }
 
     private static readonly RuntimeEvent<LibaryChordChange> onLibaryChordChange = new();
 
@@ -37,6 +43,11 @@ public class ChordsPanel : Behaviour, IPopUpInterface
     public ScreenRelativePosition screenRelativePosition;
     public ChordsManager chordsManager;
 
+    public ButtonsLayouts buttonsLayout;
+    /// <summary>In rows: the world height the rows are centred on; the panel is centred in the view.</summary>
+    public float rowsMiddleY;
+
+    private ScreenRelativePosition.HorizontalEdge columnsEdge;
     private string libaryKeyNote;
     private string libaryChordName;
 
@@ -85,6 +96,7 @@ public class ChordsPanel : Behaviour, IPopUpInterface
         }
         chordsManager ??= GameManager.Instance?.ChordsManager;
         screenRelativePosition ??= GetComponent<ScreenRelativePosition>();
+        if (screenRelativePosition != null) columnsEdge = screenRelativePosition.horizontalEdge;
         chordButtons = GetComponentsInChildren<ChordButton>(true).ToList();
         foreach (var b in chordButtons) b.chordsPanel = this;
         chordsLibraryPanel = Node.Find(LibraryPanelName);
@@ -119,14 +131,42 @@ public class ChordsPanel : Behaviour, IPopUpInterface
     /// <summary>The panel's buttons need no answer.</summary>
     public void ButtonTextClick(string name) { }
 
-    /// <summary>Places the buttons for the player's chords: six to a column, the first one lowest; the rest hidden.</summary>
+    /// <summary>Switches between columns and rows (rows centred on <paramref name="middleY"/>) and places the buttons again.</summary>
+    public void SetButtonsLayout(ButtonsLayouts layout, float middleY)
+    {
+        buttonsLayout = layout;
+        rowsMiddleY = middleY;
+        RefreshPanelView();
+    }
+
+    /// <summary>
+    /// Places the buttons for the player's chords: six to a column, the first one lowest, or six to a
+    /// row, the first one leftmost in the upper row; the rest hidden.
+    /// </summary>
     public void RefreshPanelView()
     {
         var chords = chordsManager?.UserChords ?? new List<Chord>();
         var n = chords.Count;
+        var rows = buttonsLayout == ButtonsLayouts.Rows;
         if (screenRelativePosition != null)
         {
-            screenRelativePosition.verticalMargin = n > 6 ? twoLinesMargin : oneLineMargin;
+            if (rows)
+            {
+                screenRelativePosition.horizontalEdge = ScreenRelativePosition.HorizontalEdge.NONE;
+                screenRelativePosition.verticalEdge = ScreenRelativePosition.VerticalEdge.CENTER;
+                screenRelativePosition.verticalMargin = 0f;
+                // One row or two, centred: the first row half a row above the middle when there are two.
+                var scale = chordButtons.Count > 0 ? chordButtons[0].Transform.Parent.LossyScale.Y : 1f;
+                var firstRowY = rowsMiddleY + (n > 6 ? buttonsDistance * scale / 2f : 0f);
+                var p = Transform.Position;
+                Transform.Position = new Vector3(p.X, firstRowY, p.Z);
+            }
+            else
+            {
+                screenRelativePosition.horizontalEdge = columnsEdge;
+                screenRelativePosition.verticalEdge = ScreenRelativePosition.VerticalEdge.RIGHT;
+                screenRelativePosition.verticalMargin = n > 6 ? twoLinesMargin : oneLineMargin;
+            }
             screenRelativePosition.RefreshPosition();
         }
         var z = chordButtons.Count > 0 ? chordButtons[0].Transform.LocalPosition.Z : 0f;
@@ -145,8 +185,9 @@ public class ChordsPanel : Behaviour, IPopUpInterface
             button.state = active ? BUTTON_STATE.ENABLE : BUTTON_STATE.NORMAL;
             if (active) activeChordButton = button;
             else if (activeChordButton == button) activeChordButton = null;
-            var x = i < 6 ? firstLineXPosition : secondLineXPosition;
-            button.Transform.LocalPosition = new Vector3(x, (i % 6 - 2.5f) * buttonsDistance, z);
+            button.Transform.LocalPosition = rows
+                ? new Vector3((i % 6 - 2.5f) * rowButtonsDistance, -(i / 6) * buttonsDistance, z)
+                : new Vector3(i < 6 ? firstLineXPosition : secondLineXPosition, (i % 6 - 2.5f) * buttonsDistance, z);
         }
     }
 

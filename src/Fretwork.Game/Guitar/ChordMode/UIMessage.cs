@@ -5,12 +5,20 @@ using Utils;
 
 namespace Guitar;
 
-/// <summary>A short message from the chord library: shown at full strength under the camera's message holder, then fading out over about 100 frames.</summary>
+/// <summary>
+/// A short message from the chord library: shown at full strength under the camera's message holder,
+/// rising into place as it appears (its show animation, played each time it comes out of the pool),
+/// then fading out over about 100 frames.
+/// </summary>
 public class UIMessage : Behaviour
 {
     public const string ObjectName = "UIMessaneInfo";
     public const string ContainerName = "UIMessageContainer";
     public const float FadeStep = 0.01f;
+    public const string ShowClipName = "UIMessageShow";
+    /// <summary>How far below its place the message starts, and how long it takes to arrive.</summary>
+    public const float ShowRise = 0.45f;
+    public const float ShowTime = 0.22f;
 
     public TextRenderer text;
     public Color color;
@@ -62,6 +70,8 @@ public class UIMessage : Behaviour
     {
         color = color.WithAlpha(MathF.Max(0f, alpha));
         if (text != null) text.Color = color;
-        if (plate != null) plate.Color = plate.Color.WithAlpha(color.A * plateAlpha);
+        if (plate == null) return;
+        plate.Color = plate.Color.WithAlpha(color.A * plateAlpha);
+        plate.OutlineColor = plate.OutlineColor.WithAlpha(color.A);
     }
 }

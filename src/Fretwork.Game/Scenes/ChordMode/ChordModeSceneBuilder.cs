@@ -77,6 +77,10 @@ public static class ChordModeSceneBuilder
     /// <summary>String i's rest line: the top string (high E) first, thinner to thicker downwards.</summary>
     public static float StringY(int i) => TopStringY - i * StringSpacing;
 
+    /// <summary>The band of wood the strings cross (the fingerboard's end and the sound hole), top and bottom.</summary>
+    public static float BandTop => StringY(0) + 1.1f;
+    public static float BandBottom => StringY(GuitarSounds.StringsCount - 1) - 1.1f;
+
     // Seen close up, so a little thicker than on the neck.
     private static readonly GuitarStringBuilder.Look StringLook = new(1.6f, 1.3f, 0.3f, new Vector2(0.04f, -0.08f));
 
@@ -90,18 +94,18 @@ public static class ChordModeSceneBuilder
     /// <summary>The end of the fingerboard on the left, the guitar's top with its sound hole under the strings.</summary>
     private static void BuildBody(Node guitar, NeckTextures art)
     {
-        var bandTop = StringY(0) + 1.1f;
-        var bandBottom = StringY(GuitarSounds.StringsCount - 1) - 1.1f;
-        var bandCenter = (bandTop + bandBottom) / 2f;
-        var bandHeight = bandTop - bandBottom;
+        var bandCenter = (BandTop + BandBottom) / 2f;
+        var bandHeight = BandTop - BandBottom;
 
-        // The top reaches far past the strings, so tall windows show wood above and below them too.
-        Shape(guitar, "Top", new Vector2(0, bandCenter + 4f), new Vector2(PlayfieldHalfWidth * 2.4f, 8f),
-            Color.FromBytes(150, 92, 40), Color.FromBytes(196, 132, 62), ShapeKind.Rectangle, -21);
-        Shape(guitar, "TopLower", new Vector2(0, bandCenter - 4f), new Vector2(PlayfieldHalfWidth * 2.4f, 8f),
-            Color.FromBytes(196, 132, 62), Color.FromBytes(120, 66, 28), ShapeKind.Rectangle, -21);
-        Shape(guitar, "TopFar", new Vector2(0, bandCenter), new Vector2(PlayfieldHalfWidth * 2.4f, 60f),
-            Color.FromBytes(120, 66, 28), null, ShapeKind.Rectangle, -22);
+        // The top reaches far past the strings, so wide and tall windows show wood all round them:
+        // lightest along the strings, darker towards the window's edges.
+        const float topWidth = PlayfieldHalfWidth * 6f, shade = 11f;
+        Shape(guitar, "Top", new Vector2(0, bandCenter + shade / 2f), new Vector2(topWidth, shade),
+            Color.FromBytes(112, 62, 26), Color.FromBytes(196, 132, 62), ShapeKind.Rectangle, -21);
+        Shape(guitar, "TopLower", new Vector2(0, bandCenter - shade / 2f), new Vector2(topWidth, shade),
+            Color.FromBytes(196, 132, 62), Color.FromBytes(112, 62, 26), ShapeKind.Rectangle, -21);
+        Shape(guitar, "TopFar", new Vector2(0, bandCenter), new Vector2(topWidth, 80f),
+            Color.FromBytes(112, 62, 26), null, ShapeKind.Rectangle, -22);
         Shape(guitar, "SoundHoleRing", new Vector2(3.4f, bandCenter), new Vector2(7.6f, 7.6f),
             Color.FromBytes(62, 36, 20), Color.FromBytes(42, 24, 14), ShapeKind.Ellipse, -19);
         Shape(guitar, "SoundHoleInlay", new Vector2(3.4f, bandCenter), new Vector2(7.0f, 7.0f),

@@ -14,20 +14,39 @@ namespace Fretwork.Game.Scenes.ChordMode;
 /// <summary>
 /// The chord-mode screen over the strings: the small neck with the chord's fingering along the top,
 /// the player's chords in one or two columns at the right edge, the library window, and a bottom bar
-/// with the menu, the library and settings buttons, the pattern menu, the key hints and the mode switch.
-/// Every group keeps to its screen edge and below the banner.
+/// with the menu, the library and settings buttons, the pattern menu, the key hints, the promotion of
+/// the full rhythm game and the mode switch. Every group keeps to its screen edge and below the banner;
+/// <see cref="ChordModeLayout"/> moves them for a tall window (see each bar slot's second place).
 /// </summary>
 public static class ChordModeScreenBuilder
 {
     public const string RootName = "ChordModeGUI";
     public const float BarHeight = 0.98f;
-    public const float ChordButtonsScale = 0.8f;
+    public const float ChordButtonsScale = 0.78f;
     public const float SmallGuitarScale = 0.34f;
+    public const float TallSmallGuitarScale = 0.42f;
+    public const float SmallGuitarMargin = 1.0f;
+    /// <summary>How far the bar's second row (key hints, promotion) stands above its buttons in a tall window.</summary>
+    public const float TallBarRow = 0.86f;
+    public const float KeyHintsWidth = 7.1f;
+    public const float MessageFontSize = 0.36f;
     public static readonly Vector2 ChordButtonSize = new(1.8f, 1.45f);
     public static readonly Vector2 LibrarySize = new(9.4f, 8.5f);
 
     private const int Buttons = Theme.Orders.BarButtons;
     private const float ButtonSize = Theme.Sizes.RoundButton;
+    private static readonly Vector2 BarPill = new(2.1f, Theme.Sizes.PillHeight);
+
+    /// <summary>Where a bar item stands, relative to the bar's middle: in landscape, and in a tall window (within the narrowest view).</summary>
+    private sealed record Slot(Vector2 Landscape, Vector2 Tall);
+
+    private static readonly Slot MenuSlot = new(new(-9.85f, 0), new(-4.95f, 0));
+    private static readonly Slot LibrarySlot = new(new(-8.1f, 0), new(-3.3f, 0));
+    private static readonly Slot SettingsSlot = new(new(-5.8f, 0), new(-1.05f, 0));
+    private static readonly Slot PatternsSlot = new(new(-3.45f, 0), new(1.2f, 0));
+    private static readonly Slot HintsSlot = new(new(1.45f, 0), new(-1.1f, TallBarRow));
+    private static readonly Slot PromoSlot = new(new(6.1f, 0), new(4.2f, TallBarRow));
+    private static readonly Slot ModeSlot = new(new(8.95f, 0), new(4.35f, 0));
 
     private static readonly (string Name, string Label, string Key)[] PatternButtons =
     {
@@ -40,7 +59,8 @@ public static class ChordModeScreenBuilder
     /// <summary>What the screen is made of.</summary>
     public sealed record Parts(Node Root, ChordModeGUIManager Manager, ChordsPanel Panel, IReadOnlyList<ChordButton> ChordButtons,
         ChordLibraryUIList Keys, ChordLibraryUIList Names, ChordLibraryEditButton Add, ChordLibraryEditButton Delete,
-        ChordsModeSmallGuitar SmallGuitar, UIDownMenuButton Menu, UIStrummingMenuButton PatternMenu, PlayModeButton Mode);
+        ChordsModeSmallGuitar SmallGuitar, UIDownMenuButton Menu, UIStrummingMenuButton PatternMenu, PlayModeButton Mode,
+        UIButtonSceneManagerClick Promo, ChordModeLayout Layout);
 
     public static Parts Build(Camera camera, GuitarModel model, StrummingController strumming)
     {
@@ -51,31 +71,73 @@ public static class ChordModeScreenBuilder
         var small = BuildSmallGuitar(root, model);
         var panel = BuildChordsPanel(root, icons, out var chordButtons, out var keys, out var names, out var add, out var delete);
 
+        var placements = new List<ChordModeLayout.Placement>();
         var bottom = Anchor(root, "BottomBar", ScreenRelativePosition.HorizontalEdge.BOTTOM, BarHeight / 2f);
-        BarBackground(bottom);
-        var menu = BuildMenu(bottom, icons);
-        PillButton<UIButtonSceneManagerClick>(bottom, "LibraryButton", "Library", "Library", new Vector2(-8.1f, 0), new Vector2(2.1f, Theme.Sizes.PillHeight),
+        BarBackground(bottom, placements);
+        var menu = BuildMenu(bottom, icons, placements);
+        var library = PillButton<UIButtonSceneManagerClick>(bottom, "LibraryButton", "Library", "Library", LibrarySlot.Landscape, BarPill,
             Buttons, primary: true, icons.ChordGrid, b => b.buttonClickAction = GUIModel.GuiActions.ChordsLibrary);
-        PillButton<UIButtonSceneManagerClick>(bottom, "SettingsButton", "Settings", "Settings", new Vector2(-5.8f, 0), new Vector2(2.1f, Theme.Sizes.PillHeight),
+        Place(placements, library.Button.Node, LibrarySlot);
+        var settings = PillButton<UIButtonSceneManagerClick>(bottom, "SettingsButton", "Settings", "Settings", SettingsSlot.Landscape, BarPill,
             Buttons, primary: false, icons.Gear, b => b.buttonClickAction = GUIModel.GuiActions.Settings);
-        var patternMenu = BuildPatternMenu(bottom, icons, strumming);
-        Text(bottom, "KeyHints", null, "Space strum · 1–6 strings · ↑↓ chord · ZXCV patterns · L library · S settings",
-            new Vector2(2.35f, 0), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.72f), Buttons);
-        var mode = PillButton<PlayModeButton>(bottom, "PlayModeButton", null, "Solo Mode", new Vector2(8.95f, 0), new Vector2(2.1f, Theme.Sizes.PillHeight), Buttons,
+        Place(placements, settings.Button.Node, SettingsSlot);
+        var patternMenu = BuildPatternMenu(bottom, icons, strumming, placements);
+        var hints = Text(bottom, "KeyHints", null, "Space strum · 1–6 strings · ↑↓ chord · ZXCV patterns · L library · S settings",
+            HintsSlot.Landscape, Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.72f), Buttons);
+        hints.WrapWidth = KeyHintsWidth;
+        Place(placements, hints.Node, HintsSlot);
+        var promo = PillButton<UIButtonSceneManagerClick>(bottom, "UIPromoButton", null, "Riff Quest", PromoSlot.Landscape, new Vector2(1.8f, Theme.Sizes.PillHeight),
+            Buttons, primary: false, icons.Star, b => b.buttonClickAction = GUIModel.GuiActions.Promo, fontSize: Theme.Fonts.Caption);
+        promo.Icon.Color = Theme.Accent;
+        Place(placements, promo.Button.Node, PromoSlot);
+        var mode = PillButton<PlayModeButton>(bottom, "PlayModeButton", null, "Solo Mode", ModeSlot.Landscape, BarPill, Buttons,
             primary: false, icons.SoloNeck, b => b.buttonClickAction = GUIModel.GuiActions.ChangePlayMode, fontSize: Theme.Fonts.Caption);
         mode.Button.title = mode.Label;
         mode.Button.icon = mode.Icon;
         mode.Button.chordModeSprite = icons.ChordGrid;
         mode.Button.soloModeSprite = icons.SoloNeck;
+        Place(placements, mode.Button.Node, ModeSlot);
 
         // Library messages appear over the strings, left of the chord buttons.
         var container = Child(camera.Node, UIMessage.ContainerName);
         container.Transform.LocalPosition = new Vector3(-2.3f, -0.2f, 100f);
         model.messageInfo = new Template("Guitar/UIMessage", BuildMessage);
 
+        var layout = root.AddComponent<ChordModeLayout>(l =>
+        {
+            l.chordModeCamera = camera.Node.GetComponent<ChordModeCamera>();
+            l.chordsPanel = panel;
+            l.bandTop = ChordModeSceneBuilder.BandTop;
+            l.bandBottom = ChordModeSceneBuilder.BandBottom;
+            l.smallGuitarAnchor = small.Transform.Parent.Node.GetComponent<ScreenRelativePosition>();
+            l.smallGuitar = small.Transform;
+            l.chordRowsHeight = (ChordButtonSize.Y + ChordsPanel.buttonsDistance) * ChordButtonsScale;
+            l.smallGuitarHalfHeight = MiniNeck.HalfHeight;
+            l.smallGuitarMargin = SmallGuitarMargin;
+            l.smallGuitarScale = SmallGuitarScale;
+            l.tallSmallGuitarScale = TallSmallGuitarScale;
+            l.library = panel.Node.Find(ChordsPanel.LibraryPanelName).GetComponent<ScreenRelativePosition>();
+            l.messageContainer = container.Transform;
+            l.barHeight = BarHeight;
+            l.tallBarHeight = BarHeight + TallBarRow;
+            l.placements = placements.ToArray();
+        });
         var manager = root.AddComponent<ChordModeGUIManager>(m => { m.chordsPanel = panel; m.guitarModel = model; });
-        return new Parts(root, manager, panel, chordButtons, keys, names, add, delete, small, menu, patternMenu, mode.Button);
+        return new Parts(root, manager, panel, chordButtons, keys, names, add, delete, small, menu, patternMenu, mode.Button, promo.Button, layout);
     }
+
+    private static void Place(List<ChordModeLayout.Placement> placements, Node node, Slot slot) =>
+        Place(placements, node, slot.Landscape, slot.Tall);
+
+    private static void Place(List<ChordModeLayout.Placement> placements, Node node, Vector2 landscape, Vector2 tall, float tallHeightScale = 1f) =>
+        placements.Add(new ChordModeLayout.Placement
+        {
+            target = node.Transform,
+            landscape = new Vector3(landscape, node.Transform.LocalPosition.Z),
+            tall = new Vector3(tall, node.Transform.LocalPosition.Z),
+            landscapeScale = node.Transform.LocalScale,
+            tallScale = node.Transform.LocalScale * new Vector3(1f, tallHeightScale, 1f),
+        });
 
     private static Node Anchor(Node parent, string name, ScreenRelativePosition.HorizontalEdge edge, float margin)
     {
@@ -91,22 +153,26 @@ public static class ChordModeScreenBuilder
         return node;
     }
 
-    private static void BarBackground(Node bar)
+    /// <summary>The bar's band; in a tall window it grows upwards by its second row.</summary>
+    private static void BarBackground(Node bar, List<ChordModeLayout.Placement> placements)
     {
         const float width = 60f;
         var background = Shape(bar, "Background", Vector2.Zero, new Vector2(width, BarHeight), Theme.Raised.WithAlpha(0.97f), Theme.Sunken.WithAlpha(0.97f),
             Theme.Layers.UI, Theme.Orders.Bar);
         // Touches on the bar between its buttons stay off the strings.
         background.Node.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, BarHeight));
-        Shape(bar, "Rule", new Vector2(0, BarHeight / 2f), new Vector2(width, 0.03f), Theme.Accent.WithAlpha(0.55f), null, Theme.Layers.UI, Theme.Orders.Bar + 1);
-        Shape(bar, "Shadow", new Vector2(0, BarHeight / 2f + 0.13f), new Vector2(width, 0.24f), Theme.Transparent, Theme.Shadow, Theme.Layers.UI, Theme.Orders.Bar);
+        Place(placements, background.Node, Vector2.Zero, new Vector2(0, TallBarRow / 2f), (BarHeight + TallBarRow) / BarHeight);
+        var rule = Shape(bar, "Rule", new Vector2(0, BarHeight / 2f), new Vector2(width, 0.03f), Theme.Accent.WithAlpha(0.55f), null, Theme.Layers.UI, Theme.Orders.Bar + 1);
+        Place(placements, rule.Node, new Vector2(0, BarHeight / 2f), new Vector2(0, BarHeight / 2f + TallBarRow));
+        var shadow = Shape(bar, "Shadow", new Vector2(0, BarHeight / 2f + 0.13f), new Vector2(width, 0.24f), Theme.Transparent, Theme.Shadow, Theme.Layers.UI, Theme.Orders.Bar);
+        Place(placements, shadow.Node, new Vector2(0, BarHeight / 2f + 0.13f), new Vector2(0, BarHeight / 2f + 0.13f + TallBarRow));
     }
 
     // --- small neck ------------------------------------------------------------------------------
 
     private static ChordsModeSmallGuitar BuildSmallGuitar(Node root, GuitarModel model)
     {
-        var anchor = Anchor(root, "SmallGuitarAnchor", ScreenRelativePosition.HorizontalEdge.TOP, 1.0f);
+        var anchor = Anchor(root, "SmallGuitarAnchor", ScreenRelativePosition.HorizontalEdge.TOP, SmallGuitarMargin);
         var picture = Child(anchor, "ChordsModeSmallGuitar");
         picture.Transform.LocalScale = new Vector3(SmallGuitarScale, SmallGuitarScale, 1f);
         MiniNeck.Build(picture, model);
@@ -269,11 +335,14 @@ public static class ChordModeScreenBuilder
     };
 
     /// <summary>The menu opens upwards from the bottom bar, its first entry on top.</summary>
-    private static UIDownMenuButton BuildMenu(Node bar, ScreenIcons icons)
+    private static UIDownMenuButton BuildMenu(Node bar, ScreenIcons icons, List<ChordModeLayout.Placement> placements)
     {
-        const float rowHeight = 0.58f, width = 3.2f, foldTime = 0.16f, menuX = -9.85f;
-        var group = Child(bar, "MenuGroup", new Vector2(menuX, 0));
-        var entries = Child(group, UIDownMenuButton.MenuButtonsName, new Vector2(width / 2f - ButtonSize / 2f, BarHeight / 2f + 0.06f));
+        const float rowHeight = 0.58f, width = 3.2f, foldTime = 0.16f;
+        var group = Child(bar, "MenuGroup", MenuSlot.Landscape);
+        Place(placements, group, MenuSlot);
+        var entriesAt = new Vector2(width / 2f - ButtonSize / 2f, BarHeight / 2f + 0.06f);
+        var entries = Child(group, UIDownMenuButton.MenuButtonsName, entriesAt);
+        Place(placements, entries, entriesAt, entriesAt + new Vector2(0, TallBarRow));
         var listHeight = MenuEntries.Length * rowHeight + 0.2f;
         var background = Child(entries, "Background", new Vector2(0, listHeight / 2f));
         RaisedPanel(background, new Vector2(width, listHeight), 0.18f, 0.025f, 0.4f, Theme.Orders.Menu);
@@ -295,14 +364,18 @@ public static class ChordModeScreenBuilder
             b => b.buttonClickAction = GUIModel.GuiActions.DownMenuButton);
     }
 
-    /// <summary>The pattern menu: a pill that unfolds the four pattern buttons above the bar.</summary>
-    private static UIStrummingMenuButton BuildPatternMenu(Node bar, ScreenIcons icons, StrummingController strumming)
+    /// <summary>The pattern menu: a pill that unfolds the four pattern buttons above the bar (in a tall window, across its middle).</summary>
+    private static UIStrummingMenuButton BuildPatternMenu(Node bar, ScreenIcons icons, StrummingController strumming, List<ChordModeLayout.Placement> placements)
     {
-        const float foldTime = 0.14f, groupX = -3.45f;
-        var group = Child(bar, "PatternMenu", new Vector2(groupX, 0));
-        var buttons = Child(group, UIStrummingMenuButton.ButtonsGroupName, new Vector2(0, BarHeight / 2f + 0.55f));
+        const float foldTime = 0.14f;
+        var group = Child(bar, "PatternMenu", PatternsSlot.Landscape);
+        Place(placements, group, PatternsSlot);
         var plateSize = new Vector2(PatternButtons.Length * 2.2f + 0.3f, 0.9f);
-        var plate = Child(buttons, "Plate", new Vector2(plateSize.X / 2f - 1.25f, 0));
+        var plateX = plateSize.X / 2f - 1.25f;
+        var buttonsAt = new Vector2(0, BarHeight / 2f + 0.55f);
+        var buttons = Child(group, UIStrummingMenuButton.ButtonsGroupName, buttonsAt);
+        Place(placements, buttons, buttonsAt, new Vector2(-PatternsSlot.Tall.X - plateX, buttonsAt.Y + TallBarRow));
+        var plate = Child(buttons, "Plate", new Vector2(plateX, 0));
         RaisedPanel(plate, plateSize, 0.3f, 0.025f, 0.4f, Theme.Orders.Menu);
         plate.AddComponent<BoxCollider2D>(c => c.Size = plateSize);
         var clip = new AnimationClip("PatternFold").Active(UIStrummingMenuButton.ButtonsGroupName + "/Plate", (0f, true), (foldTime, false));
@@ -321,12 +394,22 @@ public static class ChordModeScreenBuilder
 
     // --- message ---------------------------------------------------------------------------------
 
+    /// <summary>A plate with the text; it rises into place with a small swell as it appears, then fades.</summary>
     private static Node BuildMessage()
     {
         var node = new Node(UIMessage.ObjectName);
-        var plate = Shape(node, "Plate", Vector2.Zero, new Vector2(6.4f, 0.9f), Theme.Raised, Theme.Sunken, Theme.Layers.UI, Theme.Orders.Menu + 10,
-            ShapeKind.RoundedRectangle, 0.3f);
-        var text = Text(node, "Text", null, "", Vector2.Zero, Theme.Fonts.WindowTitle, Theme.Ink, Theme.Orders.Menu + 11, bold: true);
+        var show = new AnimationClip(UIMessage.ShowClipName)
+            .Position("", (0f, new Vector3(0, -UIMessage.ShowRise, 0)), (0.1f, new Vector3(0, -UIMessage.ShowRise * 0.2f, 0)), (UIMessage.ShowTime, Vector3.Zero))
+            .Scale("", (0f, new Vector3(0.86f, 0.86f, 1f)), (0.12f, new Vector3(1.04f, 1.04f, 1f)), (UIMessage.ShowTime, Vector3.One));
+        node.AddComponent<AnimationPlayer>(p => p.AddClip(show));
+        // Most messages answer a press in the library window, so they are drawn above it, outlined to stand out from it.
+        const int order = Theme.Orders.Panel + 20;
+        var size = new Vector2(9.0f, 0.9f);
+        var plate = Shape(node, "Plate", Vector2.Zero, size, Theme.Raised, Theme.Sunken, Theme.Layers.UI, order, ShapeKind.RoundedRectangle, 0.3f);
+        plate.OutlineWidth = 0.04f;
+        plate.OutlineColor = Theme.Accent;
+        var text = Text(node, "Text", null, "", Vector2.Zero, MessageFontSize, Theme.Ink, order + 1, bold: true);
+        text.WrapWidth = size.X - 0.5f;
         node.AddComponent<UIMessage>(m => { m.text = text; m.plate = plate; });
         return node;
     }

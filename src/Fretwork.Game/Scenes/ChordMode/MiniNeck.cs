@@ -15,6 +15,8 @@ public static class MiniNeck
 {
     public const int Order = Theme.Orders.Bar + 20;
     public const float BoardHalfHeight = 2.5f;
+    /// <summary>Half the picture's height: the headstock stands a little above and below the board.</summary>
+    public const float HalfHeight = BoardHalfHeight + 0.3f;
 
     private static readonly Color Fret = Color.FromBytes(206, 204, 200);
     private static readonly Color Pearl = Color.FromBytes(236, 232, 222);
