@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Start-up times and press-to-pixel delay of the program, measured from outside its process.
-#   bench/measure-start.sh [RUNS] [CONFIGURATION]      defaults: 5 Debug; KEEP=1 keeps the logs and traces,
-#   WATCH_ARGS="--dump" adds pictures of each start
+#   bench/measure-start.sh [RUNS] [CONFIGURATION] [OTHER_PROGRAM...]     defaults: 5 Debug
+# Other programs (other builds' src/Fretwork/bin/.../Fretwork) are measured in turn with this one, run by
+# run. KEEP=1 keeps the logs and traces; WATCH_ARGS="--dump" adds pictures of each start,
+# WATCH_ARGS="--presses 0" leaves out the press-to-pixel check.
 # Measures the program that the README's run command starts (`dotnet run --project src/Fretwork`
 # builds Debug and runs src/Fretwork/bin/Debug/net10.0/Fretwork); the build itself is not timed.
 # The program runs on a virtual screen (Xvfb, 1280x720) with a virtual sound card (PulseAudio null sink,
@@ -9,7 +11,7 @@
 # (bench/StartWatch) grabs the screen through MIT-SHM about every millisecond and presses the mouse
 # through XTEST; see bench/StartWatch/Watcher.cs for what each column means. Needs Xvfb, libXtst.
 set -euo pipefail
-runs=${1:-5}; config=${2:-Debug}
+runs=${1:-5}; config=${2:-Debug}; shift $(( $# < 2 ? $# : 2 ))
 root=$(cd "$(dirname "$0")/.." && pwd)
 dotnet build -c "$config" "$root/src/Fretwork" -v q -nologo >/dev/null
 dotnet build -c Release "$root/bench/StartWatch" -v q -nologo >/dev/null
@@ -29,5 +31,5 @@ if command -v pulseaudio >/dev/null; then
 else
   echo "no pulseaudio: the program runs without a sound device"
 fi
-"$root/bench/StartWatch/bin/Release/net10.0/StartWatch" "$root/src/Fretwork/bin/$config/net10.0/Fretwork" \
+"$root/bench/StartWatch/bin/Release/net10.0/StartWatch" "$root/src/Fretwork/bin/$config/net10.0/Fretwork" "$@" \
   --runs "$runs" --work "$work/watch" ${WATCH_ARGS:-}

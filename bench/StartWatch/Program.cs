@@ -3,7 +3,9 @@ using System.Globalization;
 using StartWatch;
 
 // Start-up and press-to-pixel times of the program, seen from outside the process on an X screen:
-//   StartWatch APP [--runs N] [--presses N] [--press FX,FY] [--work DIR] [--dump] [-- EXTRA APP ARGS]
+//   StartWatch APP [APP...] [--runs N] [--presses N] [--press FX,FY] [--work DIR] [--dump] [-- EXTRA APP ARGS]
+// Several programs (builds to compare) are started in turn, run by run, so they share the machine's load;
+// the first one makes the returning user's preferences and the reference picture of solo mode.
 // --dump writes a picture (PPM) every 50 ms of each start next to its log.
 // Every time is measured from just before the program's process is started to the end of the first
 // screen grab that shows the event. See bench/measure-start.sh for the whole procedure.
@@ -13,38 +15,52 @@ using var screen = new X11Screen();
 Directory.CreateDirectory(settings.Work);
 var app = new AppRunner(settings);
 var watch = new Watcher(screen, settings);
+var first = settings.Apps[0];
 
-Console.WriteLine($"program: {settings.App}");
+foreach (var a in settings.Apps) Console.WriteLine($"program: {a}");
 Console.WriteLine($"screen {screen.Width}x{screen.Height}; press at {watch.PressX},{watch.PressY}; load {File.ReadAllText("/proc/loadavg").Trim()}");
 
 // A returning user: the first start ends in solo mode (M), the second start has been and gone.
 var seed = Path.Combine(settings.Work, "seed");
 Directory.CreateDirectory(seed);
-app.Run(seed, script: "at 1.0 key M\n", exitAfter: 3).WaitForExit();
-app.Run(seed, script: null, exitAfter: 3).WaitForExit();
+app.Run(first, seed, script: "at 1.0 key M\n", exitAfter: 3).WaitForExit();
+app.Run(first, seed, script: null, exitAfter: 3).WaitForExit();
 if (!File.ReadAllText(Path.Combine(seed, "preferences.json")).Contains("SoloModeScene"))
     return Fail("the seed preferences do not name solo mode as the last mode");
 
-var reference = watch.SoloReference(app, seed);
+var reference = watch.SoloReference(app, first, seed);
 if (reference == null) return Fail("solo mode never held still long enough for a reference picture");
 
-var rows = new List<StartRun>();
+var rows = settings.Apps.ToDictionary(a => a, _ => new List<StartRun>());
 for (var run = 1; run <= settings.Runs; run++)
+    foreach (var a in settings.Apps)
+    {
+        var result = watch.MeasureStart(app, a, seed, reference);
+        rows[a].Add(result);
+        Console.WriteLine(result.Row(run.ToString(CultureInfo.InvariantCulture)) + (settings.Apps.Length > 1 ? "  " + a : ""));
+    }
+var ok = true;
+foreach (var a in settings.Apps)
 {
-    var result = watch.MeasureStart(app, seed, reference);
-    rows.Add(result);
-    Console.WriteLine(result.Row(run.ToString(CultureInfo.InvariantCulture)));
+    Console.WriteLine();
+    if (settings.Apps.Length > 1) Console.WriteLine(a);
+    Console.WriteLine(StartRun.Header);
+    foreach (var (row, i) in rows[a].Select((r, i) => (r, i))) Console.WriteLine(row.Row((i + 1).ToString(CultureInfo.InvariantCulture)));
+    Console.WriteLine(StartRun.Median(rows[a]).Row("median"));
+    ok &= rows[a].All(r => r.Playable > 0);
 }
-Console.WriteLine(StartRun.Header);
-foreach (var (row, i) in rows.Select((r, i) => (r, i))) Console.WriteLine(row.Row((i + 1).ToString(CultureInfo.InvariantCulture)));
-Console.WriteLine(StartRun.Median(rows).Row("median"));
-
-var delays = watch.MeasurePressToPixel(app, seed, reference);
-if (delays.Count > 0)
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"press to pixel: median {Stats.Median(delays) * 1000:0.0} ms, max {delays.Max() * 1000:0.0} ms over {delays.Count} presses ({string.Join(" ", delays.Select(d => (d * 1000).ToString("0.0", CultureInfo.InvariantCulture)))})"));
+if (settings.Presses > 0)
+    foreach (var a in settings.Apps)
+    {
+        var delays = watch.MeasurePressToPixel(app, a, seed, reference);
+        ok &= delays.Count > 0;
+        if (delays.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"press to pixel: median {Stats.Median(delays) * 1000:0.0} ms, max {delays.Max() * 1000:0.0} ms over {delays.Count} presses ({string.Join(" ", delays.Select(d => (d * 1000).ToString("0.0", CultureInfo.InvariantCulture)))})")
+                + (settings.Apps.Length > 1 ? "  " + a : ""));
+    }
 Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}");
-return rows.All(r => r.Playable > 0) && delays.Count > 0 ? 0 : 1;
+return ok ? 0 : 1;
 
 static int Fail(string message)
 {
@@ -52,11 +68,12 @@ static int Fail(string message)
     return 1;
 }
 
-internal sealed record WatchSettings(string App, int Runs, int Presses, double PressFx, double PressFy, string Work, bool Dump, string[] Extra)
+internal sealed record WatchSettings(string[] Apps, int Runs, int Presses, double PressFx, double PressFy, string Work, bool Dump, string[] Extra)
 {
     public static WatchSettings Parse(string[] args)
     {
-        string app = null, work = Path.Combine(Path.GetTempPath(), $"startwatch-{Environment.ProcessId}");
+        var apps = new List<string>();
+        string work = Path.Combine(Path.GetTempPath(), $"startwatch-{Environment.ProcessId}");
         int runs = 5, presses = 8;
         var dump = false;
         double fx = 0.33, fy = 0.6;
@@ -75,11 +92,11 @@ internal sealed record WatchSettings(string App, int Runs, int Presses, double P
                     fy = double.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 case "--": extra = args[(i + 1)..]; i = args.Length; break;
-                default: app = args[i]; break;
+                default: apps.Add(Path.GetFullPath(args[i])); break;
             }
         }
-        if (app == null) throw new ArgumentException("usage: StartWatch APP [--runs N] [--presses N] [--press FX,FY] [--work DIR] [--dump] [-- ARGS]");
-        return new WatchSettings(Path.GetFullPath(app), runs, presses, fx, fy, work, dump, extra);
+        if (apps.Count == 0) throw new ArgumentException("usage: StartWatch APP [APP...] [--runs N] [--presses N] [--press FX,FY] [--work DIR] [--dump] [-- ARGS]");
+        return new WatchSettings(apps.ToArray(), runs, presses, fx, fy, work, dump, extra);
     }
 }
 
@@ -106,11 +123,11 @@ internal sealed class AppRunner(WatchSettings settings)
         return prefs;
     }
 
-    public Process Run(string prefs, string script, double exitAfter)
+    public Process Run(string program, string prefs, string script, double exitAfter)
     {
         var folder = Path.Combine(settings.Work, $"run{++count}");
         Directory.CreateDirectory(folder);
-        var info = new ProcessStartInfo(settings.App) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add("--prefs-dir"); info.ArgumentList.Add(prefs);
         info.ArgumentList.Add("--exit-after"); info.ArgumentList.Add(exitAfter.ToString(CultureInfo.InvariantCulture));
         if (script != null)

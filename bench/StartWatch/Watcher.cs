@@ -43,9 +43,9 @@ internal sealed partial class Watcher
     }
 
     /// <summary>A picture of solo mode once it has held still for half a second, at least 3 s after launch.</summary>
-    public uint[] SoloReference(AppRunner app, string seed)
+    public uint[] SoloReference(AppRunner app, string program, string seed)
     {
-        using var process = app.Run(app.CopyOf(seed), null, exitAfter: 12);
+        using var process = app.Run(program, app.CopyOf(seed), null, exitAfter: 12);
         var launched = app.LaunchedAt;
         var last = new uint[current.Length];
         var stillSince = double.NaN;
@@ -69,9 +69,9 @@ internal sealed partial class Watcher
         finally { Stop(process); }
     }
 
-    public StartRun MeasureStart(AppRunner app, string seed, uint[] reference)
+    public StartRun MeasureStart(AppRunner app, string program, string seed, uint[] reference)
     {
-        using var process = app.Run(app.CopyOf(seed), null, exitAfter: StartLimitSeconds + 2);
+        using var process = app.Run(program, app.CopyOf(seed), null, exitAfter: StartLimitSeconds + 2);
         var launched = app.LaunchedAt;
         double first = 0, solo = 0, playable = 0;
         var presses = 0;
@@ -114,10 +114,10 @@ internal sealed partial class Watcher
     }
 
     /// <summary>Delays from presses on the idle solo screen to the first grab that shows them.</summary>
-    public List<double> MeasurePressToPixel(AppRunner app, string seed, uint[] reference)
+    public List<double> MeasurePressToPixel(AppRunner app, string program, string seed, uint[] reference)
     {
         var delays = new List<double>();
-        using var process = app.Run(app.CopyOf(seed), null, exitAfter: 20 + settings.Presses * 6);
+        using var process = app.Run(program, app.CopyOf(seed), null, exitAfter: 20 + settings.Presses * 6);
         var launched = app.LaunchedAt;
         try
         {

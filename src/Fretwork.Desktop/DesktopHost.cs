@@ -52,7 +52,10 @@ public sealed class DesktopHost
             runtime.Shutdown();
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var timeline = new StartupTimeline();
+        timeline.Mark("host");
+        // The fonts rasterise on worker threads while the window opens.
+        var faces = FontLibrary.Prepare(runtime.Resources.Root);
         var quality = runtime.Platform.Quality;
         // No multisampling: every mesh carries its own one-pixel fading fringe, and on software GL a
         // multisampled window costs about four times the fill of every pixel, cleared or not.
@@ -64,6 +67,7 @@ public sealed class DesktopHost
             runtime.Shutdown();
             return 1;
         }
+        timeline.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         // Our own pacer keeps the schedule; raylib's wait oversleeps by about a millisecond a frame.
         Raylib.SetTargetFPS(0);
@@ -71,7 +75,8 @@ public sealed class DesktopHost
         runtime.Platform.Screen.Dpi = MonitorDpi();
         runtime.Platform.Clipboard.Write = Raylib.SetClipboardText;
 
-        var renderer = new SceneRenderer(runtime);
+        var renderer = new SceneRenderer(runtime, faces);
+        timeline.Mark("fonts");
         var input = new WindowInput(runtime);
         var pacerClock = System.Diagnostics.Stopwatch.StartNew();
         double Now() => pacerClock.Elapsed.TotalSeconds;
@@ -93,6 +98,7 @@ public sealed class DesktopHost
                 runtime.Step(drewOnce ? start - previousStart : 0);
                 previousStart = start;
                 var stepped = Now();
+                if (!drewOnce) timeline.Mark("first step");
                 shaper.ApplyPending();
                 pacer.TargetFrameRate = quality.TargetFrameRate;
 
@@ -111,6 +117,7 @@ public sealed class DesktopHost
                     Raylib.EndDrawing(); // polls the window's events
                     presented = Now();
                     drewOnce = true;
+                    timeline.Report("first frame");
                     ReportFirstFrameOf(runtime.Scenes.ActiveScene?.Name);
                     var screen = runtime.Platform.Screen;
                     stats.Pixels(runtime.Scenes.ActiveScene?.Name, frame.PixelsDrawn, frame.PixelsDirect, screen.Width * screen.Height);

@@ -4,6 +4,8 @@ using Fretwork.Game.Scenes;
 using Fretwork.Game.Scenes.SharedWindows;
 using Fretwork.Game.Scenes.Shell;
 using Fretwork.Game.Scenes.SoloMode;
+using Utils;
+using Utils.Localization;
 
 namespace Fretwork.Game;
 
@@ -24,5 +26,20 @@ public static class GameSetup
         GameAudioTemplates.Register(runtime.Templates);
         Scenes.RhythmGame.CalibrationScreenBuilder.Register(runtime.Templates);
         Scenes.RhythmGame.AlertBuilder.Register(runtime.Templates);
+    }
+
+    /// <summary>
+    /// Starts reading, on worker threads while the window opens, what the first screens read: the sounds
+    /// of the splash and of the last mode, and the XML documents the shell reads on its first frame.
+    /// </summary>
+    public static void StartWarmUps(Runtime runtime)
+    {
+        Guitar.SoundWarmUp.Start(runtime);
+        XmlReaderWarmUp.Start(runtime.Resources, new[]
+        {
+            (LocalizationManager.stringsPath + SystemLanguage.English, typeof(ResourcesCollection)),
+            (Guitar.StrummingContainer.RESOURCE_PATH, typeof(Guitar.StrummingContainer)),
+            (Guitar.ChordsContainer.RESOURCE_PATH, typeof(Guitar.ChordsContainer)),
+        });
     }
 }

@@ -5,13 +5,15 @@ using Fretwork.Engine.Audio;
 namespace Fretwork;
 
 /// <summary>
-/// Connects the mixer to the sound device on the first frame (the window exists by then), or to
-/// the null output when no device opens, and records the mixer's output when asked.
+/// Connects the mixer to the sound device, or to the null output when no device opens, and records the
+/// mixer's output when asked. The device opens on a worker thread while the window opens (it needs no
+/// window, and a sound server takes tens of milliseconds to answer); it starts playing on the first frame.
 /// </summary>
 public sealed class AudioStartup : IDisposable
 {
     private readonly Runtime runtime;
     private readonly string recordPath;
+    private readonly Task<IAudioOutput> opening;
     private IAudioOutput output;
     private AudioRecorder recorder;
 
@@ -19,19 +21,21 @@ public sealed class AudioStartup : IDisposable
     {
         this.runtime = runtime;
         this.recordPath = recordPath;
-        runtime.BeforeUpdate += OpenOnce;
+        var mixer = runtime.Audio;
+        opening = Task.Run(() => TryOpenDevice(mixer));
+        runtime.BeforeUpdate += StartOnce;
     }
 
-    /// <summary>Opens the audio before the objects of the first frame run; dispose it after the host has stopped.</summary>
-    public static AudioStartup OnFirstFrame(Runtime runtime, string recordPath) => new(runtime, recordPath);
+    /// <summary>Opens the sound device now and starts it before the objects of the first frame run; dispose it after the host has stopped.</summary>
+    public static AudioStartup Begin(Runtime runtime, string recordPath) => new(runtime, recordPath);
 
     public IAudioOutput Output => output;
 
-    private void OpenOnce()
+    private void StartOnce()
     {
-        runtime.BeforeUpdate -= OpenOnce;
+        runtime.BeforeUpdate -= StartOnce;
         var mixer = runtime.Audio;
-        output = TryOpenDevice(mixer) ?? new NullAudioOutput(mixer);
+        output = opening.Result ?? new NullAudioOutput(mixer);
         // The device plays a block while the next one waits in its double buffer; the null output
         // renders each block as its time comes and adds nothing.
         mixer.OutputLatencySeconds = output is RaylibAudioOutput ? 2.0 * output.BlockFrames / output.SampleRate : 0;
@@ -71,7 +75,8 @@ public sealed class AudioStartup : IDisposable
     /// <summary>Stops the output, then finishes the recording file.</summary>
     public void Dispose()
     {
-        runtime.BeforeUpdate -= OpenOnce;
+        runtime.BeforeUpdate -= StartOnce;
+        output ??= opening.Result; // opened but never started: no frame ran
         output?.Dispose();
         output = null;
         if (recorder == null) return;

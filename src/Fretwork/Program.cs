@@ -35,13 +35,13 @@ catch (Exception e) { Log.Warning($"Log file could not be opened in {runtimeOpti
 
 using var runtime = new Runtime(runtimeOptions);
 GameSetup.Install(runtime);
-Guitar.SoundWarmUp.Start(runtime);
+GameSetup.StartWarmUps(runtime);
 GuitarGame.Game.AutoplayBot.Requested = options.Autoplay;
 runtime.Scenes.LoadScene(GameSetup.FirstScene);
 
 var host = new DesktopHost(runtime, options);
 if (script != null) host.PlayScript(script);
-var audio = AudioStartup.OnFirstFrame(runtime, options.RecordAudioPath);
+var audio = AudioStartup.Begin(runtime, options.RecordAudioPath);
 var exitCode = host.Run();
 audio.Dispose();
 fileLog?.Dispose();

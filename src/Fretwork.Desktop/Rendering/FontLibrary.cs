@@ -91,19 +91,48 @@ public sealed class FontLibrary : IFontSource, IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    public FontLibrary(string resourcesRoot)
+    public FontLibrary(string resourcesRoot) : this(Prepare(resourcesRoot)) { }
+
+    /// <summary>Uploads faces made by <see cref="Prepare"/>; call on the window's thread once the window exists.</summary>
+    public FontLibrary(PreparedFaces prepared)
     {
-        var regular = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", RegularFile));
-        var bold = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", BoldFile));
-        // A damaged face is replaced by the other one, and only when both are unusable by the built-in font.
-        var regularFile = regular ?? bold;
-        var boldFile = bold ?? regular;
-        // Rasterising is plain CPU work and each size is independent: all of them at once, off this thread.
-        var codepoints = Codepoints();
-        var regularSizes = Rasterise(regularFile, codepoints);
-        var boldSizes = Rasterise(boldFile, codepoints);
-        Regular = LoadFace(regularSizes, regular != null ? RegularFile : bold != null ? BoldFile : null, RegularFile);
-        Bold = LoadFace(boldSizes, bold != null ? BoldFile : regular != null ? RegularFile : null, BoldFile);
+        var (regular, bold) = prepared.Wait();
+        Regular = LoadFace(regular.Sizes, regular.FileName, RegularFile);
+        Bold = LoadFace(bold.Sizes, bold.FileName, BoldFile);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    /// <summary>A face rasterised (or being rasterised) at every atlas size, from the file it came from.</summary>
+    internal readonly record struct PreparedFace(Task<RasterisedSize>[] Sizes, string FileName);
+
+    /// <summary>The work of <see cref="Prepare"/>, running until the constructor waits for it.</summary>
+    public sealed class PreparedFaces
+    {
+        private readonly Task<(PreparedFace Regular, PreparedFace Bold)> work;
+
+        internal PreparedFaces(Task<(PreparedFace, PreparedFace)> work) => this.work = work;
+
+        internal (PreparedFace Regular, PreparedFace Bold) Wait() => work.Result;
+    }
+
+    /// <summary>
+    /// Reads, checks and rasterises both faces on worker threads: plain CPU work that needs no window, so
+    /// it runs while the window opens. raylib warns about every glyph taller than the nominal size (accents
+    /// on capitals), which is not useful: its log shows errors only until the faces are uploaded.
+    /// </summary>
+    public static PreparedFaces Prepare(string resourcesRoot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return new PreparedFaces(Task.Run(() =>
+        {
+            var regular = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", RegularFile));
+            var bold = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", BoldFile));
+            // A damaged face is replaced by the other one, and only when both are unusable by the built-in font.
+            var codepoints = Codepoints();
+            var regularFace = new PreparedFace(Rasterise(regular ?? bold, codepoints), regular != null ? RegularFile : bold != null ? BoldFile : null);
+            var boldFace = new PreparedFace(Rasterise(bold ?? regular, codepoints), bold != null ? BoldFile : regular != null ? RegularFile : null);
+            return (regularFace, boldFace);
+        }));
     }
 
     public FontFace Regular { get; }
@@ -136,8 +165,8 @@ public sealed class FontLibrary : IFontSource, IDisposable
 
     private const int GlyphPadding = 4;
 
-    /// <summary>An atlas made on a worker thread: the glyphs with their images and places, and the atlas image.</summary>
-    private sealed unsafe class RasterisedSize
+    /// <summary>An atlas made on a worker thread: the glyphs with their images and places, and the atlas image with its mipmaps.</summary>
+    internal sealed unsafe class RasterisedSize
     {
         public int Size;
         public int Count;
@@ -149,8 +178,6 @@ public sealed class FontLibrary : IFontSource, IDisposable
     private static Task<RasterisedSize>[] Rasterise(byte[] file, int[] codepoints)
     {
         if (file == null) return null;
-        // raylib warns about every glyph taller than the nominal size (accents on capitals); not useful here.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         return AtlasPixelSizes.Select(size => Task.Run(() => RasteriseSize(file, size, codepoints))).ToArray();
     }
 
@@ -163,6 +190,8 @@ public sealed class FontLibrary : IFontSource, IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // Made here rather than by the GPU: software GL makes mipmaps by drawing, after compiling a shader for it.
+            Raylib.ImageMipmaps(&atlas);
             return new RasterisedSize { Size = size, Count = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
         }
     }
@@ -196,13 +225,9 @@ public sealed class FontLibrary : IFontSource, IDisposable
                 Raylib.UnloadFont(font);
                 continue;
             }
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            font.Texture = texture;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             atlases.Add(AtlasFont.FromRaylib(font, owned: true));
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (atlases.Count == 0)
         {
             Log.Error($"Font {fileName} could not be rasterised; using the built-in font");

@@ -26,11 +26,12 @@ public sealed class SceneRenderer : IDisposable
     private PixelBox? scissor;
     private bool additive;
 
-    public SceneRenderer(Runtime runtime)
+    /// <summary>Needs the window; <paramref name="faces"/> are fonts rasterised while it opened (read now when not given).</summary>
+    public SceneRenderer(Runtime runtime, FontLibrary.PreparedFaces faces = null)
     {
         this.runtime = runtime;
         textures = new TextureCache(runtime.Resources.Root);
-        fonts = new FontLibrary(runtime.Resources.Root);
+        fonts = new FontLibrary(faces ?? FontLibrary.Prepare(runtime.Resources.Root));
         var image = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255));
         white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -89,11 +89,13 @@ public sealed unsafe class TextureCache : ITextureSource, IDisposable
         var img = image.Value;
         var shift = Math.Clamp(mipLimit, 0, 4);
         if (shift > 0) Raylib.ImageResize(ref img, Math.Max(1, img.Width >> shift), Math.Max(1, img.Height >> shift));
+        // Mipmaps are made here and uploaded with the image: software GL makes them by drawing, and compiles
+        // a shader for that the first time each kind of texture comes along (tens of milliseconds each).
+        Raylib.ImageMipmaps(&img);
         entry.Texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         entry.Valid = entry.Texture.Id != 0;
         if (!entry.Valid) return;
-        Raylib.GenTextureMipmaps(ref entry.Texture);
         Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
         entry.Repeat = false;

@@ -104,8 +104,7 @@ public sealed class PreferencesStore
             memoryOnlyWarned = true;
             return;
         }
-        var json = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
-        writer.Queue(json);
+        writer.Queue(WriteObject(values));
         dirty = false;
     }
 
@@ -193,6 +192,22 @@ public sealed class PreferencesStore
     }
 
     /// <summary>Reads a JSON object of texts; values over the size limit are left out and their keys returned.</summary>
+    /// <summary>
+    /// The values as an indented JSON object, written straight out: the reflection-based serializer spent
+    /// tens of milliseconds on its first use, on the frame loop, at every start.
+    /// </summary>
+    internal static byte[] WriteObject(Dictionary<string, string> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in values) json.WriteString(key, value);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
     internal static List<string> ReadObject(ReadOnlySpan<byte> json, Dictionary<string, string> into)
     {
         var refused = new List<string>();

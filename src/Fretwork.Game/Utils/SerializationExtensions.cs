@@ -97,17 +97,11 @@ public static class SerializationExtensions
     private static string Describe(Exception e) =>
         e is InvalidOperationException && e.InnerException != null ? e.Message + " " + e.InnerException.Message : e.Message;
 
+    /// <summary>One serializer per type, made once; types made on different threads do not wait for each other.</summary>
     private static class SerializerCache
     {
-        private static readonly Dictionary<Type, XmlSerializer> Cache = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Lazy<XmlSerializer>> Cache = new();
 
-        public static XmlSerializer For(Type type)
-        {
-            lock (Cache)
-            {
-                if (!Cache.TryGetValue(type, out var s)) Cache[type] = s = new XmlSerializer(type);
-                return s;
-            }
-        }
+        public static XmlSerializer For(Type type) => Cache.GetOrAdd(type, t => new Lazy<XmlSerializer>(() => new XmlSerializer(t))).Value;
     }
 }

@@ -25,6 +25,25 @@ public class StorageAndResourceTests : IDisposable
         Assert.False(new PreferencesStore(folder).HasKey("n"));
     }
 
+    [Fact]
+    public void TheFileIsWrittenAsTheGeneralJsonSerializerWritesIt()
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["Settings"] = "<?xml version=\"1.0\"?>\n<Settings a='1'>&amp; ü \\ \t</Settings>",
+            [""] = "",
+            ["ключ"] = "\u0001\u2028😀",
+        };
+
+        var expected = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(values, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        var written = PreferencesStore.WriteObject(values);
+
+        Assert.Equal(Encoding.UTF8.GetString(expected), Encoding.UTF8.GetString(written));
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        Assert.Empty(PreferencesStore.ReadObject(written, read));
+        Assert.Equal(values, read);
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xFF, 0x00, 0x13, 0x37, 0xC3 })]
     [InlineData(new byte[] { (byte)'[', (byte)'1', (byte)']' })]
