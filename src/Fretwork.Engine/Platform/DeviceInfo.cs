@@ -8,6 +8,12 @@ public sealed class DeviceInfo
     public bool GyroscopeEnabled { get; set; }
     public DeviceOrientation Orientation { get; set; } = DeviceOrientation.LandscapeLeft;
 
+    /// <summary>A vibration motor; a computer has none.</summary>
+    public bool HasVibrator { get; set; }
+
+    /// <summary>A sensor that tells how the screen is held, so the picture can turn with it; a computer has none.</summary>
+    public bool HasOrientationSensor { get; set; }
+
     private static int ReadSystemMemoryMb()
     {
         try

@@ -175,6 +175,18 @@ public class GameManager : Behaviour
         SaveSettings();
         Settings.OnSettingsChange += SaveSettings;
         FxSettingsManager.Init();
+        // The language chosen last time, before any text is put on screen.
+        Utils.Localization.LocalizationManager.Instance.SetLanguage(Settings.currentLanguage);
+    }
+
+    /// <summary>Switches every text to <paramref name="language"/> and keeps the choice for the next start.</summary>
+    public void ChangeLanguage(SystemLanguage language)
+    {
+        var localization = Utils.Localization.LocalizationManager.Instance;
+        if (language == localization.CurrentLanguage && localization.ResourcesLoaded) return;
+        if (!localization.SetLanguage(language)) return;
+        Settings.currentLanguage = language;
+        SaveSettings();
     }
 
     private void InitManagers()

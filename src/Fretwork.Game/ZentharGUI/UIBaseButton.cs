@@ -40,6 +40,12 @@ public class UIBaseButton : Behaviour
     public bool wasTouched;
     protected BUTTON_STATE currentState;
 
+    /// <summary>
+    /// Shown but out of reach on this machine (a setting it cannot honour): the touch area stays, so a tap
+    /// on it reaches nothing beneath, and the button neither changes its look nor acts.
+    /// </summary>
+    public bool Unavailable { get; set; }
+
     private Vector3 initialScale;
     private bool picturesLooked;
     private SpriteRenderer spriteRenderer;

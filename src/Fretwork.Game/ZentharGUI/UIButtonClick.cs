@@ -31,7 +31,7 @@ public class UIButtonClick : UIBaseButton
     {
         wasPanned = false;
         base.TouchDown(touch);
-        if (state != BUTTON_STATE.DISABLE) state = BUTTON_STATE.ENABLE;
+        if (state != BUTTON_STATE.DISABLE && !Unavailable) state = BUTTON_STATE.ENABLE;
     }
 
     public override void TouchMove(Vector2 touch)
@@ -46,6 +46,7 @@ public class UIButtonClick : UIBaseButton
     {
         base.TouchUp(touch);
         gestures.Pan.Enabled = true;
+        if (Unavailable) return;
         if (state != BUTTON_STATE.DISABLE) state = BUTTON_STATE.NORMAL;
         if (!wasPanned) ButtonClick();
     }
@@ -53,6 +54,6 @@ public class UIButtonClick : UIBaseButton
     public virtual void OutOfButtonTouchUp()
     {
         gestures.Pan.Enabled = true;
-        if (state != BUTTON_STATE.DISABLE) state = BUTTON_STATE.NORMAL;
+        if (state != BUTTON_STATE.DISABLE && !Unavailable) state = BUTTON_STATE.NORMAL;
     }
 }

@@ -19,7 +19,8 @@ public class UIButtonSettingsTick : UIButtonState, ISettingsTickButton
     {
         base.OnEnable();
         var settings = Settings.Instance;
-        state = settings != null && settings.GetBoolValue(settingsValueName) ? BUTTON_STATE.ENABLE : BUTTON_STATE.NORMAL;
+        // A setting this machine cannot honour shows unticked, whatever is stored.
+        state = !Unavailable && settings != null && settings.GetBoolValue(settingsValueName) ? BUTTON_STATE.ENABLE : BUTTON_STATE.NORMAL;
         guiSceneManager = GameManager.Instance?.GuiInstance;
     }
 

@@ -25,7 +25,7 @@ public class UIButtonState : UIBaseButton
     public override void TouchDown(Vector2 touch)
     {
         base.TouchDown(touch);
-        if (state == BUTTON_STATE.DISABLE) return;
+        if (state == BUTTON_STATE.DISABLE || Unavailable) return;
         Toggle();
         ButtonClick();
     }

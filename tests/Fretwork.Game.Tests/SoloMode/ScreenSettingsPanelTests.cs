@@ -69,6 +69,39 @@ public class ScreenSettingsPanelTests
         Assert.False(info.Enabled);
     }
 
+    /// <summary>
+    /// The label shows the tempo actually set, at every slider position, in every window shape the panel
+    /// was resized to while open (a portrait window once cut off the upper half of the slider and its label).
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void TempoLabelShowsTheTempoSetAtEveryPosition(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        var panel = OpenPanel(f);
+        f.Runtime.Platform.Screen.SetSize(width, height);
+        f.Host.Step(5);
+        var slider = SliderOf(panel, "Tempo");
+        var label = panel.Node.Find("Tempo/Value").GetComponent<TextRenderer>();
+        foreach (var (t, tempo) in new[] { (0.002f, 40), (0.25f, 90), (0.5f, 140), (0.67f, 174), (0.985f, 237), (0.998f, 240), (0.333f, 107) })
+        {
+            var at = AlongSlider(f, slider, t);
+            Assert.InRange(at.X, 0f, width);
+            f.Tap(at);
+            Assert.Equal(tempo.ToString(), f.Settings.GetStringValue(Settings.SettingsValuesNames.Tempo));
+            Assert.True(label.Enabled);
+            Assert.Equal("+" + tempo + " BPM", label.Text);
+        }
+        // The value label itself is inside the window.
+        Assert.True(RendererBounds.TryGet(label, out var shown));
+        Assert.InRange(f.Pixel(new Vector2(shown.X + shown.Width, shown.Y)).X, 0f, width);
+        panel.Close();
+        Assert.Equal("107", f.Settings.GetStringValue(Settings.SettingsValuesNames.Tempo));
+    }
+
     [Fact]
     public void TempoSliderStoresWholeBeatsPerMinute()
     {
@@ -93,6 +126,7 @@ public class ScreenSettingsPanelTests
     public void TickStoresItsSettingAndShowsItWhenTheScreenOpensAgain(string row, Settings.SettingsValuesNames setting)
     {
         using var f = new ScreenFixture();
+        f.Runtime.Platform.Device.HasVibrator = true;   // a device where every tick does something
         var before = f.Settings.GetBoolValue(setting);
         var panel = OpenPanel(f);
         var tick = panel.Node.Find(row + "/Tick").GetComponent<UIButtonSettingsTick>();
@@ -105,6 +139,42 @@ public class ScreenSettingsPanelTests
         f.OpenSoloMode();
         panel = OpenPanel(f);
         Assert.Equal(!before, panel.Node.Find(row + "/Tick").GetComponent<UIButtonSettingsTick>().IsTicked);
+    }
+
+    /// <summary>
+    /// A computer neither vibrates nor turns its screen: the vibration tick and the auto-rotation entry say
+    /// so, keep their touch areas (a tap lands on them and nowhere else) and change nothing.
+    /// </summary>
+    [Fact]
+    public void VibrationTickAndAutoRotationEntryAreShownUnavailableAndIgnoreTaps()
+    {
+        using var f = new ScreenFixture();
+        f.Settings.SetValue(Settings.SettingsValuesNames.Vibrations, true);   // stored on another device
+        var panel = OpenPanel(f);
+        var tick = panel.Node.Find("Vibrations/Tick").GetComponent<UIButtonSettingsTick>();
+        Assert.False(tick.IsTicked);
+        Assert.Equal("Not on a computer", panel.Node.Find("Vibrations/Hint").GetComponent<TextRenderer>().Text);
+        Assert.True(panel.Node.Find("Vibrations/Label").GetComponent<TextRenderer>().Color.A < 0.5f);
+        Assert.Same(tick.Node, Fretwork.Engine.Gestures.HitTester.Raycast(f.PixelOf(tick.Node)).Target);
+        f.Tap(tick.Node);
+        Assert.False(tick.IsTicked);
+        Assert.True(f.Settings.GetBoolValue(Settings.SettingsValuesNames.Vibrations));
+        panel.Close();
+        f.Host.StepUntil(() => !panel.Node.ActiveSelf, 300);
+
+        f.Manager.downMenuButton.Show();
+        f.Host.Step(20);
+        var row = f.Find("AutoRotation");
+        Assert.Equal("Not on a computer", row.Find("Hint").GetComponent<TextRenderer>().Text);
+        var orientation = Screen.Orientation;
+        var face = row.GetComponent<SpriteRenderer>().Color.A;
+        f.Tap(row);
+        f.Down(f.PixelOf(row));   // a press that slips off the row leaves it dimmed too
+        f.Up(f.PixelOf(f.Find("Credits")));
+        Assert.Equal(face, row.GetComponent<SpriteRenderer>().Color.A);
+        Assert.False(f.Settings.GetBoolValue(Settings.SettingsValuesNames.AutoRotation));
+        Assert.Equal(orientation, Screen.Orientation);
+        Assert.True(f.Manager.downMenuButton.IsOpen);
     }
 
     [Fact]

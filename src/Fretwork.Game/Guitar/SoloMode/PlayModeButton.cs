@@ -18,6 +18,8 @@ public class PlayModeButton : UIButtonSceneManagerClick
     public LocalizedString chordModeString = new("Chord Mode", "Chord Mode");
     public GameManager.Scenes sceneToLoad = GameManager.Scenes.ChordModeScene;
 
+    private LocalizedString offered;
+
     protected override void Start()
     {
         base.Start();
@@ -26,10 +28,31 @@ public class PlayModeButton : UIButtonSceneManagerClick
         else if (scene == nameof(GameManager.Scenes.SoloModeScene)) Offer(GameManager.Scenes.ChordModeScene, chordModeSprite, chordModeString);
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        LocalizationManager.OnLanguageLoaded += Retitle;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        LocalizationManager.OnLanguageLoaded -= Retitle;
+    }
+
     private void Offer(GameManager.Scenes scene, Sprite picture, LocalizedString text)
     {
         sceneToLoad = scene;
+        offered = text;
         if (icon != null && picture != null) icon.Sprite = picture;
-        if (title != null) title.Text = text.Text;
+        Retitle();
+    }
+
+    /// <summary>The offered mode's name in the current language.</summary>
+    private void Retitle()
+    {
+        if (offered == null || title == null) return;
+        offered.Load();
+        title.Text = offered.Text;
     }
 }

@@ -34,6 +34,8 @@ public class SettingsPanel : Behaviour, IPopUpInterface
     public Slider tempoSlider;
 
     private Routine slide;
+    private float fittedHeight;
+    private float fittedAspect;
 
     /// <summary>The panel of the current screen, loaded from the mode's template when there is none.</summary>
     public static SettingsPanel Instance
@@ -67,11 +69,37 @@ public class SettingsPanel : Behaviour, IPopUpInterface
 
     protected override void OnEnable()
     {
-        var camera = Camera.Main;
-        var s = camera == null ? 1f : camera.OrthographicSize / initCameraSize;
-        Transform.LocalScale = new Vector3(s, s, 1f);
-        outMargin = -width * s;
+        FitToView();
         if (!moving) SetMargin(outMargin);
+    }
+
+    /// <summary>A window resized while the panel is out gets the panel fitted to it again.</summary>
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        if (camera == null || (camera.OrthographicSize == fittedHeight && camera.Aspect == fittedAspect)) return;
+        FitToView();
+        if (!moving) SetMargin(targetMargin);
+    }
+
+    /// <summary>
+    /// Scales with the view's height, but never wider than the view, so that every control (the right
+    /// end of each slider and its value included) stays on screen in narrow and portrait windows.
+    /// </summary>
+    private void FitToView()
+    {
+        var camera = Camera.Main;
+        var s = 1f;
+        if (camera != null)
+        {
+            fittedHeight = camera.OrthographicSize;
+            fittedAspect = camera.Aspect;
+            s = MathF.Min(camera.OrthographicSize / initCameraSize, 2f * camera.OrthographicSize * camera.Aspect / width);
+        }
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        var goingOut = targetMargin == outMargin;
+        outMargin = -width * s;
+        if (goingOut) targetMargin = outMargin;
     }
 
     protected override void OnDisable()

@@ -7,7 +7,7 @@ namespace Guitar.SoloMode;
 
 /// <summary>
 /// A settings slider: shows its setting when enabled, stores every change (the volume settings reach
-/// the mixer at once) and shows the rounded value with its unit while it is being moved.
+/// the mixer at once) and shows the rounded value being set, with its unit, while it is being moved.
 /// </summary>
 public class SliderSettings : Behaviour
 {
@@ -39,8 +39,7 @@ public class SliderSettings : Behaviour
     protected override void OnDisable()
     {
         slider?.OnValueChanged.RemoveListener(ChangeValue);
-        infoShowing = false;
-        if (infoText != null) infoText.Enabled = false;
+        HideInfo();
     }
 
     public float GetSliderValue() => slider?.Value ?? 0f;
@@ -51,7 +50,18 @@ public class SliderSettings : Behaviour
             GuitarAudioManager.SetVolume(settingsValueName, value);
         Settings.Instance?.SetValue(settingsValueName, value);
         startTime = Time.RealtimeSinceStartup;
-        if (!infoShowing && IsActiveAndEnabled) StartRoutine(ShowInfo());
+        if (!IsActiveAndEnabled) return;
+        // The label is written from the value being set, at once; it is not read back from the slider later.
+        ShowValue(value);
+        if (!infoShowing) StartRoutine(ShowInfo());
+    }
+
+    private void ShowValue(float value)
+    {
+        var rounded = MathF.Round(value);
+        if (rounded == lastValue) return;
+        lastValue = rounded;
+        if (infoText != null) infoText.Text = FormatValue(rounded, valueUnit);
     }
 
     /// <summary>"+3 dB", "-12 dB", "+0 dB": the rounded value, written again only when it changes.</summary>
@@ -61,21 +71,20 @@ public class SliderSettings : Behaviour
         return (rounded < 0 ? "" : "+") + rounded.ToString("0", CultureInfo.InvariantCulture) + unit;
     }
 
+    /// <summary>Shows the label until the value has rested for a moment.</summary>
     private IEnumerator ShowInfo()
     {
         infoShowing = true;
         if (infoText != null) infoText.Enabled = true;
-        while (Time.RealtimeSinceStartup - startTime < InfoShowSeconds)
-        {
-            var rounded = MathF.Round(GetSliderValue());
-            if (rounded != lastValue)
-            {
-                lastValue = rounded;
-                if (infoText != null) infoText.Text = FormatValue(rounded, valueUnit);
-            }
-            yield return null;
-        }
+        while (Time.RealtimeSinceStartup - startTime < InfoShowSeconds) yield return null;
+        HideInfo();
+    }
+
+    /// <summary>A hidden label is written afresh the next time it shows, whatever it showed before.</summary>
+    private void HideInfo()
+    {
         if (infoText != null) infoText.Enabled = false;
         infoShowing = false;
+        lastValue = float.NaN;
     }
 }

@@ -36,14 +36,16 @@ public static class ChordModeScreenBuilder
     private const int Buttons = Theme.Orders.BarButtons;
     private const float ButtonSize = Theme.Sizes.RoundButton;
     private static readonly Vector2 BarPill = new(2.1f, Theme.Sizes.PillHeight);
+    /// <summary>The settings pill is wider: its label is long in some languages ("Einstellungen").</summary>
+    private static readonly Vector2 SettingsPill = new(2.4f, Theme.Sizes.PillHeight);
 
     /// <summary>Where a bar item stands, relative to the bar's middle: in landscape, and in a tall window (within the narrowest view).</summary>
     private sealed record Slot(Vector2 Landscape, Vector2 Tall);
 
     private static readonly Slot MenuSlot = new(new(-9.85f, 0), new(-4.95f, 0));
-    private static readonly Slot LibrarySlot = new(new(-8.1f, 0), new(-3.3f, 0));
-    private static readonly Slot SettingsSlot = new(new(-5.8f, 0), new(-1.05f, 0));
-    private static readonly Slot PatternsSlot = new(new(-3.45f, 0), new(1.2f, 0));
+    private static readonly Slot LibrarySlot = new(new(-8.1f, 0), new(-3.45f, 0));
+    private static readonly Slot SettingsSlot = new(new(-5.7f, 0), new(-1.0f, 0));
+    private static readonly Slot PatternsSlot = new(new(-3.35f, 0), new(1.4f, 0));
     private static readonly Slot HintsSlot = new(new(1.45f, 0), new(-1.1f, TallBarRow));
     private static readonly Slot PromoSlot = new(new(6.1f, 0), new(4.2f, TallBarRow));
     private static readonly Slot ModeSlot = new(new(8.95f, 0), new(4.35f, 0));
@@ -78,11 +80,11 @@ public static class ChordModeScreenBuilder
         var library = PillButton<UIButtonSceneManagerClick>(bottom, "LibraryButton", "Library", "Library", LibrarySlot.Landscape, BarPill,
             Buttons, primary: true, icons.ChordGrid, b => b.buttonClickAction = GUIModel.GuiActions.ChordsLibrary);
         Place(placements, library.Button.Node, LibrarySlot);
-        var settings = PillButton<UIButtonSceneManagerClick>(bottom, "SettingsButton", "Settings", "Settings", SettingsSlot.Landscape, BarPill,
+        var settings = PillButton<UIButtonSceneManagerClick>(bottom, "SettingsButton", "Settings", "Settings", SettingsSlot.Landscape, SettingsPill,
             Buttons, primary: false, icons.Gear, b => b.buttonClickAction = GUIModel.GuiActions.Settings);
         Place(placements, settings.Button.Node, SettingsSlot);
         var patternMenu = BuildPatternMenu(bottom, icons, strumming, placements);
-        var hints = Text(bottom, "KeyHints", null, "Space strum · 1–6 strings · ↑↓ chord · ZXCV patterns · L library · S settings",
+        var hints = Text(bottom, "KeyHints", "Chord mode keys", "Space strum · 1–6 strings · ↑↓ chord · ZXCV patterns · L library · S settings",
             HintsSlot.Landscape, Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.72f), Buttons);
         hints.WrapWidth = KeyHintsWidth;
         Place(placements, hints.Node, HintsSlot);
@@ -354,8 +356,7 @@ public static class ChordModeScreenBuilder
             var entry = MenuEntries[i];
             var row = ListRow<UIButtonSceneManagerClick>(entries, entry.Name, entry.Text, entry.Glyph(icons), listHeight - 0.1f - rowHeight * (i + 0.5f), width, rowHeight,
                 Theme.Orders.Menu + 1, b => b.buttonClickAction = entry.Action);
-            if (entry.Action == GUIModel.GuiActions.AutoRotation)
-                row.Icon.Node.AddComponent<AutorotationButtonController>(a => { a.OnSprite = icons.Rotate; a.OffSprite = icons.RotateOff; });
+            if (entry.Action == GUIModel.GuiActions.AutoRotation) SharedWindows.GuitarMenuRows.AutoRotation(row, icons);
             clip.Active(UIDownMenuButton.MenuButtonsName + "/" + entry.Name, (0f, true), (foldTime, false));
         }
         entries.Transform.LocalScale = new Vector3(1f, 0f, 1f);

@@ -13,7 +13,7 @@ public sealed class LocalizedSuffix : LocalizedResource
     public string resourceId;
     public string suffix = "";
 
-    protected override void Awake() => ReloadResources();
+    protected override void Awake() => Resolve();
 
     public override void ReloadResources()
     {

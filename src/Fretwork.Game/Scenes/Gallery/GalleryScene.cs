@@ -167,7 +167,7 @@ public static class GalleryScene
 
         var pointer = CanvasButton(canvas, "PointerButton", "Pointer button", new Vector2(-250, 0), new Vector2(380, 96));
         pointer.clickEvent.AddListener(() => controller.Report("Pointer button"));
-        var language = CanvasButton(canvas, "LanguageButton", "Language", new Vector2(200, 0), new Vector2(280, 96));
+        var language = CanvasButton(canvas, "LanguageButton", "Other language", new Vector2(200, 0), new Vector2(280, 96));
         language.clickEvent.AddListener(controller.SwitchLanguage);
 
         var slider = new Node("Tempo", canvas.Transform);

@@ -25,8 +25,8 @@ public static class GuitarWindowTemplates
     {
         var neck = ScreenIcons.ForCurrentRuntime().SoloNeck;
         return Window<InfoPopup>("InfoPopup", "Info title", "Try solo mode", "Info text", "Play single notes, bends and slides on the whole neck.",
-            new Answer("No", "Not now", -1.55f, 1.8f, false),
-            new Answer("Yes", "Open solo mode", 0.95f, 2.95f, true, neck));
+            new Answer("No", "Not now", -1.75f, 2.1f, false),
+            new Answer("Yes", "Open solo mode", 1.25f, 3.3f, true, neck));
     }
 
     /// <summary>The link goes into the window's text; the Copy label tells when the link was copied.</summary>
@@ -45,9 +45,9 @@ public static class GuitarWindowTemplates
     {
         var star = ScreenIcons.ForCurrentRuntime().Star;
         return Window<ExitPopUp>("ExitPopUp", "Exit title", "Leaving so soon?", "Exit text", "Do you want to quit Fretwork?",
-            new Answer("RateUs", "Rate us", -1.8f, 1.8f, false, star),
-            new Answer("No", "No", 0.1f, 1.6f, false),
-            new Answer("Yes", "Yes", 1.9f, 1.6f, true));
+            new Answer("RateUs", "Rate us", -1.75f, 2.2f, false, star),
+            new Answer("No", "No", 0.3f, 1.6f, false),
+            new Answer("Yes", "Yes", 2.05f, 1.6f, true));
     }
 
     /// <summary>The answer buttons' names are the ones <see cref="RateUsPopUp"/> acts on.</summary>
@@ -55,8 +55,8 @@ public static class GuitarWindowTemplates
     {
         var star = ScreenIcons.ForCurrentRuntime().Star;
         return Window<RateUsPopUp>("RateUsPopUp", "Rate us title", "Enjoying Fretwork?", "Rate us text", "A rating helps other guitarists find us.",
-            new Answer("RateUsDont", "Never", -1.9f, 1.6f, false),
-            new Answer("RateUsNo", "Later", -0.1f, 1.6f, false),
-            new Answer("RateUsYes", "Rate now", 1.8f, 1.8f, true, star));
+            new Answer("RateUsDont", "Never", -2.35f, 1.3f, false),
+            new Answer("RateUsNo", "Later", -0.85f, 1.5f, false),
+            new Answer("RateUsYes", "Rate now", 1.6f, 2.8f, true, star));
     }
 }

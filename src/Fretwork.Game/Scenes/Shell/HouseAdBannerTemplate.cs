@@ -36,8 +36,8 @@ public static class HouseAdBannerTemplate
         var accent = Widgets.Shape(content, "Accent", Vector2.Zero, Vector2.One, Theme.Accent.WithAlpha(0.8f), null, Theme.Layers.UI, Order + 1);
         var play = Widgets.Shape(content, "Play", Vector2.Zero, Vector2.One, Theme.Accent, Theme.Accent * Theme.BannerButtonShade, Theme.Layers.UI, Order + 1,
             ShapeKind.RoundedRectangle);
-        var playLabel = Widgets.Text(play.Node, "Label", null, "Play the demo", Vector2.Zero, Theme.Fonts.Button, Theme.CardInk, Order + 2, bold: true);
-        var pitch = Widgets.Text(content, "Pitch", null, "Riff Quest — the rhythm game inside Fretwork. Tap to play the demo song.", Vector2.Zero,
+        var playLabel = Widgets.Text(play.Node, "Label", "Play the demo", "Play the demo", Vector2.Zero, Theme.Fonts.Button, Theme.CardInk, Order + 2, bold: true);
+        var pitch = Widgets.Text(content, "Pitch", "Banner pitch", "Riff Quest — the rhythm game inside Fretwork. Tap to play the demo song.", Vector2.Zero,
             Theme.Fonts.Button, Theme.Ink, Order + 2, bold: true, align: TextAlignment.Left);
 
         return root.AddComponent<HouseAdBanner>(b =>

@@ -26,7 +26,7 @@ public static class SettingsPanelTemplate
 
     /// <summary>What the panel is made of.</summary>
     public sealed record Parts(Node Root, SettingsPanel Panel, IReadOnlyList<SliderSettings> Sliders, IReadOnlyList<UIButtonSettingsTick> Ticks,
-        FxTextSettings FxLevel, UICloseButton Close);
+        FxTextSettings FxLevel, LanguageChoice Language, UICloseButton Close);
 
     private sealed record SliderSpec(string Name, string Label, Setting Setting, float Min, float Max, bool Whole, string Unit, float Y);
     private sealed record TickSpec(string Name, string Label, Setting Setting, float X, float Y);
@@ -42,22 +42,32 @@ public static class SettingsPanelTemplate
     private const float LeftColumn = -Theme.Sizes.RowEdge;
     private const float RightColumn = 0.25f;
 
+    private const float TickRow1 = -1.12f;
+    private const float TickRow2 = -1.76f;
+    private const float TickRow3 = -2.40f;
+
     private static readonly TickSpec[] ChordModeTickRows =
     {
-        new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, -1.18f),
-        new("FretNames", "Fret names", Setting.FretSoundNames, LeftColumn, -1.86f),
-        new("ChordSlideSounds", "Chord slide sounds", Setting.ChordModeChordsSlideSounds, RightColumn, -1.18f),
-        new("SpecialEffects", "Special effects", Setting.SpecialEffects, RightColumn, -1.86f),
+        new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, TickRow1),
+        new("FretNames", "Fret names", Setting.FretSoundNames, LeftColumn, TickRow2),
+        new("ChordSlideSounds", "Chord slide sounds", Setting.ChordModeChordsSlideSounds, RightColumn, TickRow1),
+        new("SpecialEffects", "Special effects", Setting.SpecialEffects, RightColumn, TickRow2),
     };
 
     private static readonly TickSpec[] TickRows =
     {
-        new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, -1.18f),
-        new("StringPull", "String pull", Setting.StringPull, LeftColumn, -1.86f),
-        new("FretNames", "Fret names", Setting.FretSoundNames, LeftColumn, -2.54f),
-        new("SlideSounds", "Slide sounds", Setting.StringSlideSounds, RightColumn, -1.18f),
-        new("SpecialEffects", "Special effects", Setting.SpecialEffects, RightColumn, -1.86f),
+        new("Vibrations", "Vibrations", Setting.Vibrations, LeftColumn, TickRow1),
+        new("StringPull", "String pull", Setting.StringPull, LeftColumn, TickRow2),
+        new("FretNames", "Fret names", Setting.FretSoundNames, LeftColumn, TickRow3),
+        new("SlideSounds", "Slide sounds", Setting.StringSlideSounds, RightColumn, TickRow1),
+        new("SpecialEffects", "Special effects", Setting.SpecialEffects, RightColumn, TickRow2),
     };
+
+    /// <summary>The hint under a control that does nothing on a computer (its text id and English text).</summary>
+    public const string NotOnComputerHint = "Not on a computer";
+
+    private const float LanguageRowY = -3.08f;
+    private const float LanguagePillWidth = 1.7f;
 
     private const int Order = Theme.Orders.Panel;
     private const float Height = 7.9f;
@@ -92,16 +102,39 @@ public static class SettingsPanelTemplate
 
         Section(root, "PlaySection", "Playing", -0.62f);
         var ticks = (chordMode ? ChordModeTickRows : TickRows).Select(t => Tick(root, t.Name, t.Label, t.Setting, new Vector2(t.X, t.Y), Order + 2)).ToArray();
+        var vibrations = ticks.First(t => t.settingsValueName == Setting.Vibrations);
+        if (!Runtime.Current.Platform.Device.HasVibrator)
+        {
+            var row = vibrations.Transform.Parent.Node;
+            MarkUnavailable(vibrations, row, row.Find("Label").GetComponent<TextRenderer>(), NotOnComputerHint, NotOnComputerHint, 0.09f, Theme.Fonts.Hint);
+        }
 
-        var fx = BuildFxLevel(root, icons, chordMode ? new Vector2(0f, -2.6f) : new Vector2(1.66f, -2.54f));
+        var fx = BuildFxLevel(root, icons, chordMode ? new Vector2(0f, TickRow3) : new Vector2(1.66f, TickRow3));
+        var language = BuildLanguageRow(root);
 
-        Text(root, "Footer", "Settings footer", "Changes are kept when the panel closes.", new Vector2(0, -3.45f), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.5f), Order + 2);
+        Text(root, "Footer", "Settings footer", "Changes are kept when the panel closes.", new Vector2(0, -3.66f), Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.5f), Order + 2);
         var panel = root.AddComponent<SettingsPanel>();
-        return new Parts(root, panel, sliders, ticks, fx, close);
+        return new Parts(root, panel, sliders, ticks, fx, language, close);
     }
 
     private static void Section(Node root, string name, string textId, float y) =>
         Text(root, name, textId, textId, new Vector2(LeftColumn, y), Theme.Fonts.Section, Theme.Accent, Order + 2, bold: true, align: TextAlignment.Left);
+
+    /// <summary>The language row: a button per offered language, each named in its own language.</summary>
+    private static LanguageChoice BuildLanguageRow(Node root)
+    {
+        var offered = Utils.Localization.Languages.Offered;
+        var row = ChoiceRow<LanguageOption>(root, "Language", "Language", LanguageRowY, offered.Select(l => l.OwnName).ToArray(), LanguagePillWidth, Order + 2,
+            (b, i) => b.language = offered[i].Language);
+        foreach (var pill in row.Options)
+        {
+            pill.Button.label = pill.Label;
+            pill.Button.face = pill.Button.GetComponent<SpriteRenderer>();
+        }
+        var choice = row.Row.AddComponent<LanguageChoice>(c => c.options = row.Options.Select(p => p.Button).ToArray());
+        foreach (var option in choice.options) option.choice = choice;
+        return choice;
+    }
 
     /// <summary>The effects level: a pill whose text names the level; a tap steps to the next one.</summary>
     private static FxTextSettings BuildFxLevel(Node root, ScreenIcons icons, Vector2 at)

@@ -29,7 +29,7 @@ public static class SoloModeScreenBuilder
     private const float BigJumpX = 2.7f;
     private const float DrumX = -5.01f;
     private const float PromoX = -3.83f;
-    private const float ModeX = 4.3f;
+    private const float ModeX = 4.2f;
     private const float MenuX = -5.67f;
     private const float ToggleX = 5.67f;
     private const int Buttons = Theme.Orders.BarButtons;
@@ -57,7 +57,7 @@ public static class SoloModeScreenBuilder
         var drum = BuildDrumButton(bar, icons);
         var barArrows = BuildArrows(bar, camera, new ArrowRow(ArrowSize, 1f, SingleStepX, BigJumpX, -SingleStepX, -BigJumpX));
         var strip = BuildStrip(bar, camera, model);
-        var mode = PillButton<PlayModeButton>(bar, "PlayModeButton", null, "Chord Mode", new Vector2(ModeX, 0), new Vector2(1.9f, Theme.Sizes.PillHeight), Buttons,
+        var mode = PillButton<PlayModeButton>(bar, "PlayModeButton", null, "Chord Mode", new Vector2(ModeX, 0), new Vector2(2.1f, Theme.Sizes.PillHeight), Buttons,
             primary: false, icons.ChordGrid, b => b.buttonClickAction = GUIModel.GuiActions.ChangePlayMode, fontSize: Theme.Fonts.Caption);
         mode.Button.title = mode.Label;
         mode.Button.icon = mode.Icon;
@@ -254,8 +254,7 @@ public static class SoloModeScreenBuilder
             var entry = MenuEntries[i];
             var row = ListRow<UIButtonSceneManagerClick>(entries, entry.Name, entry.Text, entry.Glyph(icons), -0.1f - rowHeight * (i + 0.5f), width, rowHeight,
                 Theme.Orders.Menu + 1, b => b.buttonClickAction = entry.Action);
-            if (entry.Action == GUIModel.GuiActions.AutoRotation)
-                row.Icon.Node.AddComponent<AutorotationButtonController>(a => { a.OnSprite = icons.Rotate; a.OffSprite = icons.RotateOff; });
+            if (entry.Action == GUIModel.GuiActions.AutoRotation) SharedWindows.GuitarMenuRows.AutoRotation(row, icons);
             clip.Active(row.Button.Node, (0f, true), (foldTime, false));
             rows.Add(row.Button);
         }

@@ -17,6 +17,7 @@ public class LocalizationManager
     private SystemLanguage currentResourcesLanguage = SystemLanguage.English;
     private Dictionary<string, string> localizedResourcesDictionary = new(StringComparer.Ordinal);
     private bool resourcesLoaded;
+    private int loadCount;
 
     public static LocalizationManager Instance => instance.Value ??= new LocalizationManager();
 
@@ -29,6 +30,9 @@ public class LocalizationManager
 
     public SystemLanguage CurrentLanguage => currentResourcesLanguage;
     public bool ResourcesLoaded => resourcesLoaded;
+
+    /// <summary>How many languages have been loaded so far: a text resolved at a lower count is out of date.</summary>
+    public int LoadCount => loadCount;
 
     public string GetStringFromResources(string resourceId)
     {
@@ -104,6 +108,7 @@ public class LocalizationManager
         Log.Info("Strings for language: " + newLanguage + " loaded.");
         currentResourcesLanguage = newLanguage;
         resourcesLoaded = true;
+        loadCount++;
         languageLoaded.Handlers?.Invoke();
         return true;
     }

@@ -14,7 +14,8 @@ public class LocalizedSpriteRenderer : LocalizedResource
     {
         spriteRenderer ??= GetComponent<SpriteRenderer>();
         currentSpriteAssigned = spriteRenderer?.Sprite;
-        if (currentSpriteAssigned != null) LoadSpriteFromResources();
+        if (currentSpriteAssigned != null) Resolve();
+        else MarkResolved();
     }
 
     public void LoadSpriteFromResources()

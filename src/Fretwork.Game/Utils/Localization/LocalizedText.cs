@@ -10,7 +10,7 @@ public class LocalizedText : LocalizedResource
 
     public TextRenderer GetText => text ??= GetComponent<TextRenderer>();
 
-    protected override void Awake() => LoadTextFromResources();
+    protected override void Awake() => Resolve();
 
     public void LoadTextFromResources()
     {

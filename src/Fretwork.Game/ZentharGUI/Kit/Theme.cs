@@ -58,6 +58,8 @@ public static class Theme
     /// <summary>The soft shadow under a bar, fading to nothing.</summary>
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.38f);
     public static readonly Color Transparent = new(0f, 0f, 0f, 0f);
+    /// <summary>Opacity kept by a control this machine cannot honour.</summary>
+    public const float UnavailableAlpha = 0.45f;
     /// <summary>Invisible but hit-testable face of a pointer control.</summary>
     public static readonly Color HitOnly = new(1f, 1f, 1f, 0f);
 
@@ -76,6 +78,9 @@ public static class Theme
 
     public static class Fonts
     {
+        /// <summary>A short hint under a control's label.</summary>
+        public const float Hint = 0.16f;
+        public const float MenuHint = 0.14f;
         public const float Caption = 0.2f;
         public const float Section = 0.22f;
         public const float Row = 0.24f;

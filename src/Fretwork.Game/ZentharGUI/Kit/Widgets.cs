@@ -180,6 +180,7 @@ public static class Widgets
         Shape(root, "AccentRule", new Vector2(0, 0.62f), new Vector2(0.9f, 0.05f), Theme.Accent, null, Theme.Layers.UI, o + 2, ShapeKind.RoundedRectangle, 0.02f);
         var titleText = Text(root, "Title", titleId, title, new Vector2(0, 1.08f), Theme.Fonts.WindowTitle, Theme.Ink, o + 2, bold: true);
         var bodyText = Text(root, "Text", textId, text, new Vector2(0, 0.15f), Theme.Fonts.Body, Theme.Ink.WithAlpha(0.82f), o + 2);
+        bodyText.WrapWidth = WindowSize.X - 0.8f;
         var controller = root.AddComponent<T>();
         var buttons = answers.Select(a => PillButton<UIButtonPopUp>(root, a.Name, a.Label, a.Label, new Vector2(a.X, AnswerY),
             new Vector2(a.Width, Theme.Sizes.AnswerHeight), o + 3, a.Primary, a.Glyph, fontSize: Theme.Fonts.Body).Button).ToArray();
@@ -252,6 +253,46 @@ public static class Widgets
         });
         tick.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(3.1f, 0.6f); c.Offset = new Vector2(1.29f, 0); });
         return tick.AddComponent<UIButtonSettingsTick>(b => { b.settingsValueName = setting; b.enabledIcon = icons.Tick; b.scaleDown = false; });
+    }
+
+    /// <summary>What a choice row is made of: its label and one pill per choice, in the order given.</summary>
+    public sealed record ChoiceRowParts<T>(Node Row, TextRenderer Label, IReadOnlyList<Pill<T>> Options) where T : UIBaseButton;
+
+    /// <summary>
+    /// A labelled row of pill buttons across a panel, one per choice: the label at the left edge, the
+    /// pills side by side ending at the right edge. Choice texts are shown as given (no text id).
+    /// </summary>
+    public static ChoiceRowParts<T> ChoiceRow<T>(Node panel, string name, string labelId, float y, IReadOnlyList<string> choices, float pillWidth,
+        int order, Action<T, int> configure = null) where T : UIBaseButton, new()
+    {
+        const float gap = 0.12f;
+        var row = Child(panel, name, new Vector2(0, y));
+        var edge = Theme.Sizes.RowEdge;
+        var label = Text(row, "Label", labelId, labelId, new Vector2(-edge, 0), Theme.Fonts.Body, Theme.Ink, order, align: TextAlignment.Left);
+        var pills = new List<Pill<T>>();
+        for (var i = 0; i < choices.Count; i++)
+        {
+            var x = edge - pillWidth / 2f - (choices.Count - 1 - i) * (pillWidth + gap);
+            var index = i;
+            pills.Add(PillButton<T>(row, choices[i], null, choices[i], new Vector2(x, 0), new Vector2(pillWidth, Theme.Sizes.PillHeight), order, primary: false,
+                configure: b => configure?.Invoke(b, index), fontSize: Theme.Fonts.Tick));
+        }
+        return new ChoiceRowParts<T>(row, label, pills);
+    }
+
+    /// <summary>
+    /// Shows a control this machine cannot honour: everything it draws dimmed and a short hint under its
+    /// label (which moves up by <paramref name="lift"/> to make room). Its touch area is left as it is —
+    /// a tap on it still lands on it and goes nowhere else — and the button ignores it.
+    /// </summary>
+    public static TextRenderer MarkUnavailable(UIBaseButton button, Node row, TextRenderer label, string hintId, string hint, float lift, float hintSize)
+    {
+        button.Unavailable = true;
+        foreach (var r in row.GetComponentsInChildren<Renderer>(true)) r.Color = r.Color.WithAlpha(r.Color.A * Theme.UnavailableAlpha);
+        var at = label.Transform.LocalPosition;
+        label.Transform.LocalPosition = at + new Vector3(0, lift, 0);
+        var below = new Vector2(at.X, at.Y + lift - (label.FontSize + hintSize) / 2f - 0.02f);
+        return Text(row, "Hint", hintId, hint, below, hintSize, Theme.Ink.WithAlpha(0.62f), label.SortingOrder, align: label.Alignment);
     }
 
     /// <summary>What a list row is made of.</summary>

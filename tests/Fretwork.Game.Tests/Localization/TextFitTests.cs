@@ -1,0 +1,121 @@
+using Fretwork.Engine;
+using Guitar;
+using Guitar.SoloMode;
+using ZentharGUI;
+using static Guitar.GameManager.Scenes;
+
+namespace Fretwork.Game.Tests.Localization;
+
+/// <summary>
+/// Every text of the guitar screens, in every language, measured with the real font: inside the face it
+/// sits on (a button, a menu row, a panel, a window) with a margin at each side, and over no other text
+/// or button. The face of a text is the smallest drawn surface of its layer band under its anchor.
+/// </summary>
+public class TextFitTests
+{
+    private const float MarginPerSide = 0.1f;
+
+    private readonly record struct Face(Renderer Renderer, WorldRect Rect, int Band);
+
+    [Theory]
+    [InlineData(SystemLanguage.English, 1280, 720)]
+    [InlineData(SystemLanguage.German, 1280, 720)]
+    [InlineData(SystemLanguage.English, 720, 1280)]
+    [InlineData(SystemLanguage.German, 720, 1280)]
+    public void Every_guitar_screen_text_fits_its_face_and_overlaps_nothing(SystemLanguage language, int width, int height)
+    {
+        using var host = GameHarness.Boot();
+        host.Runtime.Platform.Screen.SetSize(width, height);
+        GameManager.Instance.ChangeLanguage(language);
+        var problems = new List<string>();
+        void Check(string view)
+        {
+            host.Step(30);
+            problems.AddRange(Problems(host.Runtime).Select(p => view + ": " + p));
+        }
+
+        foreach (var mode in new[] { SoloModeScene, ChordModeScene })
+        {
+            GameManager.Instance.LoadScene(mode, false);
+            host.Step(40);
+            Check(mode + " bar");
+            var menu = host.Runtime.Scenes.FindObjectOfType<UIDownMenuButton>();
+            menu.Show();
+            Check(mode + " menu");
+            menu.RewindAnimation();
+            host.Runtime.Scenes.FindObjectOfType<global::Guitar.UIStrummingMenuButton>()?.Show();
+            if (mode == ChordModeScene) Check(mode + " pattern menu");
+            host.Runtime.Scenes.FindObjectOfType<global::Guitar.UIStrummingMenuButton>()?.RewindAnimation();
+            var library = host.Runtime.Scenes.FindObjectOfType<global::Guitar.ChordsPanel>();
+            if (library != null)
+            {
+                library.Show();
+                Check(mode + " library");
+                library.Close();
+            }
+            var panel = SettingsPanel.Instance;
+            panel.Show();
+            host.StepUntil(() => !panel.moving, 300);
+            Check(mode + " settings");
+            panel.Hide();
+            host.StepUntil(() => !panel.Node.ActiveSelf, 300);
+            foreach (var window in new[] { ExitPopUp.PREFAB_PATH, RateUsManager.PREFAB_PATH, InfoPopup.PREFAB_PATH, LinkPopUp.PREFAB_PATH })
+            {
+                var node = host.Runtime.Templates.Instantiate(window);
+                if (window == LinkPopUp.PREFAB_PATH) node.GetComponent<LinkPopUp>().linkText.Text = "market://details?id=" + ConstantsGitIgnore.GameStoreId;
+                Check(mode + " " + window);
+                Node.Destroy(node);
+                host.Step();
+            }
+        }
+        Assert.True(problems.Count == 0, $"{language} at {width}×{height}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>Orders of a band: the bars, the menus, the panels, the windows.</summary>
+    private static int Band(Renderer r) => r.SortingOrder switch { < 60 => 0, < 100 => 1, < 200 => 2, _ => 3 };
+
+    private static bool Shows(Renderer r) => r.IsActiveAndEnabled && r.Color.A > 0.05f && r.SortingLayerName == "UI";
+
+    private static IEnumerable<string> Problems(Runtime runtime)
+    {
+        var renderers = runtime.Scenes.AllNodes().Concat(runtime.Scenes.PersistentScene.AllNodes()).Distinct()
+            .SelectMany(n => n.GetComponents<Renderer>()).Where(Shows).ToList();
+        var texts = renderers.OfType<TextRenderer>().Where(t => !string.IsNullOrWhiteSpace(t.Text)).ToList();
+        var faces = renderers.Where(r => r is ShapeRenderer || r is SpriteRenderer { Sprite: not null })
+            .Select(r => RendererBounds.TryGet(r, out var b) ? new Face(r, b, Band(r)) : default)
+            .Where(f => f.Renderer != null && f.Rect.Width > 0.05f && f.Rect.Height > 0.05f).ToList();
+        var buttons = faces.Where(f => f.Renderer.GetComponent<UIBaseButton>() != null).ToList();
+
+        foreach (var text in texts)
+        {
+            var rect = TextExtent.Of(text);
+            var band = Band(text);
+            var anchor = new System.Numerics.Vector2(text.Transform.Position.X, text.Transform.Position.Y);
+            var face = faces.Where(f => f.Band == band && f.Rect.Contains(anchor) && SameCamera(f.Renderer, text))
+                .OrderBy(f => f.Rect.Width * f.Rect.Height).FirstOrDefault();
+            var name = $"\"{text.Text}\" ({Path(text.Node)})";
+            if (face.Renderer != null)
+            {
+                var margin = MarginPerSide * MathF.Abs(text.Transform.LossyScale.X);
+                if (rect.X < face.Rect.X + margin || rect.X + rect.Width > face.Rect.X + face.Rect.Width - margin)
+                    yield return $"{name} spans {rect.X:0.00}..{rect.X + rect.Width:0.00} on {Path(face.Renderer.Node)} {face.Rect.X:0.00}..{face.Rect.X + face.Rect.Width:0.00}";
+            }
+            foreach (var other in texts.Where(o => o != text && Band(o) == band && SameCamera(o, text)))
+                if (Overlap(rect, TextExtent.Of(other)))
+                    yield return $"{name} runs into \"{other.Text}\" ({Path(other.Node)})";
+            foreach (var button in buttons.Where(b => b.Band == band && b.Renderer != face.Renderer && SameCamera(b.Renderer, text)
+                                                      && !Under(text.Node, b.Renderer.Node)))
+                if (Overlap(rect, button.Rect))
+                    yield return $"{name} runs into the button {Path(button.Renderer.Node)}";
+        }
+    }
+
+    private static bool Under(Node node, Node ancestor) => node == ancestor || (node.Transform.Parent != null && Under(node.Transform.Parent.Node, ancestor));
+
+    private static bool SameCamera(Renderer a, Renderer b) => a.Node.Layer == b.Node.Layer;
+
+    private static bool Overlap(WorldRect a, WorldRect b) =>
+        a.X < b.X + b.Width - 0.01f && b.X < a.X + a.Width - 0.01f && a.Y < b.Y + b.Height - 0.01f && b.Y < a.Y + a.Height - 0.01f;
+
+    private static string Path(Node node) => node.Transform.Parent == null ? node.Name : Path(node.Transform.Parent.Node) + "/" + node.Name;
+}
