@@ -3,13 +3,13 @@ namespace Fretwork.Engine;
 /// <summary>
 /// The modal windows open in one runtime, topmost last. While one is open it takes every touch and
 /// key: hit tests only find objects inside the topmost window, and key queries only answer for the
-/// back key and the keys the window claims for itself.
+/// back key (unless the window takes that too) and the keys the window claims for itself.
 /// </summary>
 public sealed class ModalStack
 {
     public const string BackKey = "Escape";
 
-    private readonly List<(Node Root, string[] Keys)> open = new();
+    private readonly List<(Node Root, string[] Keys, bool BackKey)> open = new();
 
     public int Count => open.Count;
 
@@ -17,11 +17,14 @@ public sealed class ModalStack
     public Node Top => open.Count == 0 ? null : open[^1].Root;
 
     /// <summary>Makes <paramref name="root"/> the topmost modal window; <paramref name="keys"/> are keys it handles itself.</summary>
-    public void Open(Node root, params string[] keys)
+    public void Open(Node root, params string[] keys) => Open(root, true, keys);
+
+    /// <param name="admitsBackKey">False for a window that nothing may close from under it (one shown while the program starts).</param>
+    public void Open(Node root, bool admitsBackKey, params string[] keys)
     {
         ArgumentNullException.ThrowIfNull(root);
         Close(root);
-        open.Add((root, keys ?? Array.Empty<string>()));
+        open.Add((root, keys ?? Array.Empty<string>(), admitsBackKey));
     }
 
     public void Close(Node root) => open.RemoveAll(m => m.Root == root);
@@ -41,8 +44,10 @@ public sealed class ModalStack
     public bool AdmitsKey(string key)
     {
         DropDestroyed();
-        if (open.Count == 0 || string.Equals(key, BackKey, StringComparison.OrdinalIgnoreCase)) return true;
-        foreach (var k in open[^1].Keys)
+        if (open.Count == 0) return true;
+        var top = open[^1];
+        if (top.BackKey && string.Equals(key, BackKey, StringComparison.OrdinalIgnoreCase)) return true;
+        foreach (var k in top.Keys)
             if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }

@@ -37,9 +37,17 @@ public abstract class PopUpWindow : Behaviour, IPopUpInterface
 
     private float placedSize, placedAspect;
 
+    /// <summary>The window's own width at scale 1, set by the builder that draws it (0: keep to the 16:9 width share).</summary>
+    public float windowWidth;
+
+    /// <summary>Share of a view narrower than 16:9 that a window may take across.</summary>
+    public const float NarrowViewWidthShare = 0.9f;
+
     /// <summary>
-    /// Puts the window in front of the main camera, as large as the view's height allows in a 16:9 view
-    /// and smaller in a narrower one, so that it always fits across.
+    /// Puts the window in front of the main camera at the size its camera scale gives it (its look in a
+    /// 16:9 view, set by the view's height). A narrower view keeps that size while the window fits in
+    /// <see cref="NarrowViewWidthShare"/> of its width, and shrinks it to that share beyond, so in a portrait
+    /// window the text stays large instead of shrinking with the width.
     /// </summary>
     public void PlaceInFrontOfCamera()
     {
@@ -49,7 +57,13 @@ public abstract class PopUpWindow : Behaviour, IPopUpInterface
         Transform.LocalPosition = LocalPositionInFrontOfCamera;
         placedSize = camera.OrthographicSize;
         placedAspect = camera.Aspect;
-        var s = MathF.Min(placedSize, placedSize * placedAspect / WideAspect) / ProjectedCameraScale;
+        var s = placedSize / ProjectedCameraScale;
+        if (placedAspect < WideAspect)
+        {
+            var viewWidth = 2f * placedSize * placedAspect;
+            var fit = windowWidth > 0f ? NarrowViewWidthShare * viewWidth / windowWidth : s * placedAspect / WideAspect;
+            s = MathF.Min(s, fit);
+        }
         Transform.LocalScale = new Vector3(s, s, s);
     }
 

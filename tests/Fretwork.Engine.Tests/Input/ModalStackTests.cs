@@ -47,5 +47,9 @@ public class ModalStackTests
 
         input.Modals.Close(window);
         Assert.True(input.GetKey("1"));   // a key held through the window counts again once it closes
+
+        input.Modals.Open(window, admitsBackKey: false);   // a window that takes the back key too
+        Assert.False(input.GetKey("Escape"));
+        Assert.False(input.GetKey("1"));
     }
 }

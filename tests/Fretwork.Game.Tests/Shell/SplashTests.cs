@@ -42,6 +42,27 @@ public class SplashTests
     }
 
     [Fact]
+    public void Keys_reach_nothing_while_the_logo_is_up_and_the_mode_once_it_lifts()
+    {
+        using var host = StartSplash();
+        host.Step(3);
+        Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(Curtain(host));
+        foreach (var key in new[] { "Escape", "M", "S" })
+            host.Key(key);
+        host.Step(3);
+        Assert.Equal(0, global::ZentharGUI.OpenPopUps.Count);   // the back key opened no exit window
+        Assert.False(host.Runtime.Scenes.HasPendingLoad);       // M did not switch to solo mode
+        Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(host.Runtime.Scenes.FindObjectOfType<global::Guitar.SoloMode.SettingsPanel>()?.IsShown ?? false);   // nor S the settings
+
+        Assert.True(host.StepUntil(() => Curtain(host) == null, 200));
+        host.Key("Escape");
+        host.Step(2);
+        Assert.True(global::ZentharGUI.OpenPopUps.Any<ExitPopUp>());
+    }
+
+    [Fact]
     public void A_load_longer_than_the_minimum_lifts_the_logo_in_the_frame_the_mode_is_ready()
     {
         using var host = StartSplash();

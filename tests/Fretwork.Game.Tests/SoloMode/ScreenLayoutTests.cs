@@ -58,7 +58,9 @@ public class ScreenLayoutTests
     [InlineData(900, 700)]
     [InlineData(700, 900)]
     [InlineData(720, 1280)]
-    public void A_live_resize_lays_the_bar_out_again_inside_the_window(int width, int height)
+    [InlineData(540, 1200)]
+    [InlineData(768, 1024)]
+    public void A_live_resize_lays_the_bar_out_again_inside_the_window_with_the_neck_right_under_it(int width, int height)
     {
         using var f = new ScreenFixture();
         f.Runtime.Platform.Screen.SetSize(width, height);
@@ -71,6 +73,34 @@ public class ScreenLayoutTests
             Assert.True(r.Left >= -0.5f && r.Right <= width + 0.5f && r.Top >= -0.5f && r.Bottom <= height + 0.5f,
                 $"{name} at {r} in a {width}×{height} window");
         }
+        AssertNeckMeetsTheControls(f, $"{width}×{height}");
+    }
+
+    /// <summary>
+    /// Window pixels between the upper controls' lower edge (the bar's, or in full screen the toggle's) and
+    /// the board's upper edge in the middle of the view: positive where background shows between them.
+    /// </summary>
+    private static (float Band, float ControlHeight) BandAboveTheNeck(ScreenFixture f)
+    {
+        var fullScreen = f.Camera.CurrentGuiState == SoloModeCamera.GuiStates.FullScreen;
+        var control = PixelRect(fullScreen ? f.Find("ChangeSoloModeGUIState") : f.Manager.soloModeNormalUi.Find(SoloModeGUIManager.TopBarBackgroundPath));
+        var view = f.Camera.CameraRect();
+        var x = view.X + view.Width / 2f;
+        var edge = f.Pixel(new Vector2(x, global::Guitar.Art.NeckGeometry.BoardWidth(f.Manager.guitarModel, x) / 2f)).Y;
+        return (edge - control.Bottom, control.Bottom - control.Top);
+    }
+
+    /// <summary>
+    /// The bar's lower edge lies on the neck's (covering at most a sliver of its edge); the full-screen
+    /// controls keep clear of it by less than their own height.
+    /// </summary>
+    private static void AssertNeckMeetsTheControls(ScreenFixture f, string when)
+    {
+        var (band, height) = BandAboveTheNeck(f);
+        if (f.Camera.CurrentGuiState == SoloModeCamera.GuiStates.Normal)
+            Assert.True(band <= 2f && band >= -0.005f * f.Camera.Camera.PixelHeight, $"{band:0.0} px between the bar and the neck ({when})");
+        else
+            Assert.True(band >= 0f && band <= height, $"{band:0.0} px between controls {height:0.0} px high and the neck ({when})");
     }
 
     /// <summary>Share of the view's height between the board's lower edge in the middle of the view and the view's bottom.</summary>
@@ -86,7 +116,10 @@ public class ScreenLayoutTests
     [InlineData(800, 600, false)]
     [InlineData(2560, 1080, false)]
     [InlineData(720, 1280, false)]
+    [InlineData(540, 1200, false)]
+    [InlineData(768, 1024, false)]
     [InlineData(1280, 720, true)]
+    [InlineData(720, 1280, true)]
     [InlineData(800, 600, true)]
     public void Hidden_fret_numbers_give_their_band_to_the_neck_on_toggle_and_on_resize(int width, int height, bool fullScreen)
     {
@@ -101,18 +134,16 @@ public class ScreenLayoutTests
             foreach (var label in numbers.GetComponentsInChildren<TextRenderer>())
                 Assert.True(RendererBounds.TryGet(label, out var b) && b.Y >= shown.Y, $"fret number {label.Text} is cut off at the bottom");
         var bandWithNumbers = BandUnderTheNeck(f);
+        AssertNeckMeetsTheControls(f, "numbers shown");
         var toggleOnScreen = PixelRect(f.Find("ChangeSoloModeGUIState"));
 
         var row = f.Runtime.Scenes.AllNodes().Select(n => n.GetComponent<global::ZentharGUI.UIBaseButton>())
             .First(b => b != null && b.buttonClickAction == global::ZentharGUI.GUIModel.GuiActions.ShowHideFretNumbers);
         f.Manager.UIButtonTouchHandler(row);
         f.Host.Step();
-        var hidden = f.Camera.CameraRect();
         Assert.InRange(BandUnderTheNeck(f), -0.01f, 0.01f);   // the neck reaches the bottom
         Assert.True(bandWithNumbers > 0.06f, $"the band of the numbers was only {bandWithNumbers:P1} of the view");
-        // The neck's top stays under the banner and the bar: the banner is a fixed share of the view.
-        var share = f.Runtime.Platform.Advertising.BannerHeightPixels / height;
-        Assert.Equal(shown.Y + shown.Height * (1 - share), hidden.Y + hidden.Height * (1 - share), 3);
+        AssertNeckMeetsTheControls(f, "numbers hidden");
         var toggleNow = PixelRect(f.Find("ChangeSoloModeGUIState"));   // the screen's controls keep their place and size
         Assert.True(MathF.Abs(toggleNow.Left - toggleOnScreen.Left) < 1f && MathF.Abs(toggleNow.Bottom - toggleOnScreen.Bottom) < 1f
             && MathF.Abs(toggleNow.Right - toggleNow.Left - (toggleOnScreen.Right - toggleOnScreen.Left)) < 1f, $"{toggleOnScreen} became {toggleNow}");
@@ -121,6 +152,7 @@ public class ScreenLayoutTests
         f.Runtime.Platform.Screen.SetSize(height, width);
         f.Host.Step(3);
         Assert.InRange(BandUnderTheNeck(f), -0.01f, 0.01f);
+        AssertNeckMeetsTheControls(f, "numbers hidden, resized");
         f.Runtime.Platform.Screen.SetSize(width, height);
         f.Host.Step(3);
 

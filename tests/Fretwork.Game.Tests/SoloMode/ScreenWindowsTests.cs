@@ -26,6 +26,46 @@ public class ScreenWindowsTests
         Assert.Null(Exit(f));
     }
 
+    private static readonly string[] WindowTemplates = { ExitPopUp.PREFAB_PATH, RateUsManager.PREFAB_PATH, LinkPopUp.PREFAB_PATH, InfoPopup.PREFAB_PATH };
+
+    /// <summary>Opens a window from its template and measures its frame as shares of the window's width and height.</summary>
+    private static (float Left, float Right, float Width, float Height) OpenAndMeasure(ScreenFixture f, string template)
+    {
+        var node = f.Runtime.Templates.Instantiate(template);
+        f.Host.Step(2);
+        Assert.True(RendererBounds.TryGet(node.Find("Window").GetComponent<Renderer>(), out var b));
+        var a = f.Pixel(new Vector2(b.X, b.Y + b.Height));
+        var c = f.Pixel(new Vector2(b.X + b.Width, b.Y));
+        Node.Destroy(node);
+        f.Host.Step();
+        var screen = f.Runtime.Platform.Screen;
+        return (a.X / screen.Width, c.X / screen.Width, (c.X - a.X) / screen.Width, (c.Y - a.Y) / screen.Height);
+    }
+
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(768, 1024)]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1200)]
+    public void Windows_keep_their_16_by_9_look_and_take_up_to_nine_tenths_of_a_narrower_view(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        var wide = WindowTemplates.ToDictionary(t => t, t => OpenAndMeasure(f, t));
+        f.Runtime.Platform.Screen.SetSize(width, height);
+        f.Host.Step(5);
+        foreach (var template in WindowTemplates)
+        {
+            var r = OpenAndMeasure(f, template);
+            var sameLook = MathF.Abs(r.Height - wide[template].Height) < 0.003f;
+            var across = MathF.Abs(r.Width - PopUpWindow.NarrowViewWidthShare) < 0.003f;
+            Assert.True(r.Left >= 0f && r.Right <= 1f && r.Height < 1f, $"{template} at {r} leaves a {width}×{height} window");
+            Assert.True(width * 9 >= height * 16 ? sameLook : sameLook || across, $"{template} at {r}; at 16:9 {wide[template]}");
+            if (width * 16 <= height * 9) Assert.True(across, $"{template} takes only {r.Width:P0} of a {width}×{height} window");
+        }
+    }
+
     /// <summary>What a press on the banner, the neck or the bar, or a key, could change in solo mode.</summary>
     private static string State(ScreenFixture f)
     {

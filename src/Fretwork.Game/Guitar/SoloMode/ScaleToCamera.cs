@@ -37,7 +37,7 @@ public class ScaleToCamera : Behaviour
     public void Rescale()
     {
         if (!Component.IsAlive(soloModeCamera)) return;
-        var factor = MathF.Min(soloModeCamera.NumbersBandScale, soloModeCamera.CameraScaleFactor);
+        var factor = soloModeCamera.ControlsScale;
         var s = baseScale * factor;
         Transform.LocalScale = new Vector3(s, s, s);
         if (placement == null) return;

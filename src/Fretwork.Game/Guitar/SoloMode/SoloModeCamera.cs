@@ -44,6 +44,11 @@ public class SoloModeCamera : Behaviour
     public GuitarModel guitarModel;
     /// <summary>The fret numbers under the neck; the view leaves room for them only while they are shown.</summary>
     public Node fretNumbers;
+    /// <summary>
+    /// Height of the screen's top bar at full size, set by the screen that draws it (none without one): the
+    /// neck's upper edge stays under a bar of that height, however small the bar is drawn.
+    /// </summary>
+    public float topBarHeight;
 
     private float xVelocity;
     private WorldRect cameraRect;
@@ -248,7 +253,9 @@ public class SoloModeCamera : Behaviour
     /// <summary>
     /// Sets the view's height and vertical place for the layout and the banner, keeps x in bounds. Each
     /// layout shows a world range below the banner (whose height is a share of the view's); while the fret
-    /// numbers are hidden that range ends at the neck instead of the playfield's bottom.
+    /// numbers are hidden that range ends at the neck instead of the playfield's bottom. The band above the
+    /// neck holds the screen's controls, so where they are drawn smaller (views narrower than 16:9) the
+    /// band shrinks with them and the neck moves up to meet the bar.
     /// </summary>
     public void RefreshCameraState()
     {
@@ -269,16 +276,51 @@ public class SoloModeCamera : Behaviour
             high = BaseHalfHeight + uiHeight;
             low = -BaseHalfHeight;
         }
-        var lowWithNumbers = low;
-        if (NeckBottomWithoutNumbers is { } neckBottom) low = MathF.Max(low, neckBottom);
-        NumbersBandScale = (high - low) / (high - lowWithNumbers);
-        var halfHeight = (high - low) / 2f / (1f - bannerShare);
+        var highWithNumbers = FitTopToControls(low, high, null, camera.Aspect, bannerShare);
+        var spanWithNumbers = highWithNumbers - low;
+        var top = highWithNumbers;
+        if (NeckBottomWithoutNumbers is { } neckBottom && neckBottom > low)
+        {
+            low = neckBottom;
+            top = FitTopToControls(low, high, spanWithNumbers, camera.Aspect, bannerShare);
+        }
+        NumbersBandScale = (top - low) / spanWithNumbers;
+        var halfHeight = (top - low) / 2f / (1f - bannerShare);
         camera.OrthographicSize = halfHeight;
         laidOutWidth = camera.PixelWidth;
         laidOutHeight = camera.PixelHeight;
         targetX = ClampPosition(targetX);
         Transform.Position = new Vector3(targetX, low + halfHeight, Transform.Position.Z);
         onCameraSizeChange.Handlers?.Invoke();
+    }
+
+    /// <summary>The scale of the screen's controls (see <see cref="ScaleToCamera"/>): never above 1, smaller in narrow views and while the neck takes the numbers' band.</summary>
+    public float ControlsScale => MathF.Min(NumbersBandScale, CameraScaleFactor);
+
+    /// <summary>
+    /// The top of the world range under the banner: the line under the full-size top bar plus the layout's
+    /// band above it, scaled as the controls will be in the view that results. The controls' scale depends on
+    /// the view's height, so the few steps below find the height that agrees with it.
+    /// </summary>
+    /// <param name="spanWithNumbers">The range's height with the fret numbers shown; null while working it out.</param>
+    private float FitTopToControls(float low, float designTop, float? spanWithNumbers, float aspect, float bannerShare)
+    {
+        if (topBarHeight <= 0f) return designTop;
+        var line = BaseHalfHeight + (Model?.soloModeNormalUIHeight ?? 0f) - topBarHeight;
+        var band = designTop - line;
+        if (band <= 0f) return designTop;
+        if (initCameraSize < 0) initCameraSize = ReferenceCameraWidth;
+        var top = designTop;
+        for (var step = 0; step < 16; step++)
+        {
+            var span = top - low;
+            var widthScale = span / (1f - bannerShare) * aspect / initCameraSize;
+            var scale = MathF.Min(1f, MathF.Min(span / (spanWithNumbers ?? span), widthScale));
+            var next = line + band * scale;
+            if (MathF.Abs(next - top) < 1e-5f) return next;
+            top = next;
+        }
+        return top;
     }
 
     // --- Smooth move -------------------------------------------------------------------------------

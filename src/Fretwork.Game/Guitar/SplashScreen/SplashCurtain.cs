@@ -7,8 +7,9 @@ namespace Guitar.SplashScreen;
 /// <summary>
 /// The splash picture on its own camera above every scene. It stays over the mode that opens until that
 /// mode is in place and the program has run for <see cref="minimumSeconds"/>: the mode loads beneath it,
-/// so a slow load adds no wait and a quick one still leaves the logo up for a moment. While up it takes
-/// the touches meant for the screen under it. Its camera keeps the whole card in view at any window shape.
+/// so a slow load adds no wait and a quick one still leaves the logo up for a moment. While up it is
+/// modal: it takes the touches and keys meant for the screen under it, the back key too, so nothing the
+/// player cannot see yet opens or closes. Its camera keeps the whole card in view at any window shape.
 /// </summary>
 public class SplashCurtain : Behaviour
 {
@@ -39,6 +40,10 @@ public class SplashCurtain : Behaviour
         Wiring.RequireAll(this, (splashCamera, nameof(splashCamera)), (backdrop, nameof(backdrop)));
         FitCard();
     }
+
+    protected override void OnEnable() => Node.Runtime.Input.Modals.Open(Node, admitsBackKey: false);
+
+    protected override void OnDisable() => Node.Runtime.Input.Modals.Close(Node);
 
     protected override void Update()
     {

@@ -50,6 +50,7 @@ public static class SoloModeScreenBuilder
         var icons = ScreenIcons.ForCurrentRuntime();
         var root = new Node(RootName);
         root.AddComponent<UIEscapeAction>();
+        camera.topBarHeight = BarHeight;
 
         var normal = Child(root, SoloModeGUIManager.NormalUIName);
         var bar = Anchor(normal, "TopBar", camera);

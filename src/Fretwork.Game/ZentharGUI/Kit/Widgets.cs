@@ -181,7 +181,8 @@ public static class Widgets
         var titleText = Text(root, "Title", titleId, title, new Vector2(0, 1.08f), Theme.Fonts.WindowTitle, Theme.Ink, o + 2, bold: true);
         var bodyText = Text(root, "Text", textId, text, new Vector2(0, 0.15f), Theme.Fonts.Body, Theme.Ink.WithAlpha(0.82f), o + 2);
         bodyText.WrapWidth = WindowSize.X - 0.8f;
-        var controller = root.AddComponent<T>();
+        // The width is set before the window first places itself.
+        var controller = root.AddComponent<T>(c => { if (c is PopUpWindow window) window.windowWidth = WindowSize.X; });
         var buttons = answers.Select(a => PillButton<UIButtonPopUp>(root, a.Name, a.Label, a.Label, new Vector2(a.X, AnswerY),
             new Vector2(a.Width, Theme.Sizes.AnswerHeight), o + 3, a.Primary, a.Glyph, fontSize: Theme.Fonts.Body).Button).ToArray();
         return new WindowParts<T>(root, controller, titleText, bodyText, buttons);
