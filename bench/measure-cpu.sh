@@ -14,6 +14,16 @@ Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
 sleep 1; export DISPLAY=$display XDG_STATE_HOME=$work/state XDG_CONFIG_HOME=$work/config
 echo "at 1.0 key M" >"$work/solo.txt"
 "$app" --prefs-dir "$work/prefs" --exit-after 3 --script "$work/solo.txt" >/dev/null 2>&1
+# The rate-us window would open on the 2nd and every 5th launch and swallow the strums: answer "never".
+python3 - "$work/prefs/preferences.json" <<'PY'
+import json, re, sys
+path = sys.argv[1]
+prefs = json.load(open(path))
+values = list(re.finditer(r'<string>[^<]*</string>|<string xsi:nil="true" />', prefs["Settings"]))
+rate_us = values[14]  # Settings.SettingsValuesNames.RateUSPopUpStates
+prefs["Settings"] = prefs["Settings"][:rate_us.start()] + "<string>1</string>" + prefs["Settings"][rate_us.end():]
+json.dump(prefs, open(path, "w"))
+PY
 # Strum: a downward drag across the six strings every half second, in the middle of the screen.
 : >"$work/strum.txt"
 for i in $(seq 0 60); do

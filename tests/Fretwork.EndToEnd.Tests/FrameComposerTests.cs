@@ -127,6 +127,57 @@ public sealed class FrameComposerTests : IDisposable
     }
 
     [Fact]
+    public void Settled_art_clear_of_what_moves_joins_the_opaque_layer_and_stays_put_while_a_string_swings()
+    {
+        for (var i = 0; i < 4; i++) Box($"Board{i}", -3 + i * 0.5f, "Background", i);
+        var line = new Node("String").AddComponent<LineRenderer>(l =>
+        {
+            l.Positions = new[] { new Vector3(-3, 0, 0), new Vector3(0, 0, 0), new Vector3(3, 0, 0) };
+            l.SortingLayerName = "Foreground";
+        });
+        for (var i = 0; i < 3; i++) Box($"Over{i}", i, "UI", i);
+        var far = Box("Far", 0, "UI", 10);
+        far.Transform.Position = new Vector3(0, 3, 0);
+        var near = Box("Near", -2, "UI", 11);
+        near.Transform.Position = new Vector3(-2, 1, 0);
+        CachedLayer Base(DrawList f) => Assert.Single(f.All, s => s.Layer is { Opaque: true }).Layer;
+        int PartsOf(CachedLayer layer, Renderer r)
+        {
+            var at = camera.WorldToScreen(new Vector2(r.Transform.Position.X, r.Transform.Position.Y));
+            return layer.Parts.ToArray().Count(p => p.Mesh.Min.X <= at.X && at.X <= p.Mesh.Max.X && p.Mesh.Min.Y <= at.Y && at.Y <= p.Mesh.Max.Y);
+        }
+        DrawList Swing(float y)
+        {
+            line.SetPosition(1, new Vector3(0, y, 0));
+            return Frame();
+        }
+
+        DrawList frame = null;
+        for (var f = 0; f <= FrameComposer.SettleFrames + 1; f++) frame = Swing(0.01f * (f % 2));
+        Assert.Equal(new[] { DrawStepKind.Layer, DrawStepKind.Mesh, DrawStepKind.Layer }, frame.All.Select(s => s.Kind));
+        Assert.Equal(1, PartsOf(Base(frame), far));
+        Assert.Equal(1, PartsOf(Base(frame), near));
+        Assert.Equal(3, frame.All[2].Layer.Parts.Length);
+
+        frame = Swing(0.9f);
+        Assert.True(Base(frame).Stale);
+        Assert.Equal(0, PartsOf(Base(frame), near));
+        Assert.Equal(1, PartsOf(frame.All[2].Layer, near));
+        Assert.Equal(1, PartsOf(Base(frame), far));
+
+        foreach (var layer in composer.Layers) layer.Stale = false;
+        for (var f = 0; f < 2 * FrameComposer.SettleFrames; f++)
+        {
+            frame = Swing(f % 2 == 0 ? 0 : 0.9f);
+            Assert.False(Base(frame).Stale, $"frame {f}: the opaque layer was drawn again while the string only swung back");
+            Assert.Equal(0, PartsOf(Base(frame), near));
+        }
+
+        for (var f = 0; f <= FrameComposer.SettleFrames; f++) frame = Frame();
+        Assert.Equal(4 + 1 + 3 + 2, Assert.Single(frame.All).Layer.Parts.Length);
+    }
+
+    [Fact]
     public void A_layer_goes_stale_when_one_of_its_meshes_changes_and_settles_again()
     {
         var boxes = Enumerable.Range(0, 4).Select(i => Box($"Box{i}", -2 + i)).ToArray();

@@ -7,10 +7,16 @@ namespace Fretwork.Desktop.Rendering;
 /// Turns what the cameras see into a <see cref="DrawList"/>, without touching the GPU: every enabled
 /// camera in depth order clears its viewport (when asked) and draws the visible renderers its culling
 /// mask admits, in sorting order, clipped to its viewport and to each renderer's clip rectangle.
-/// Each renderer keeps its mesh until what it draws from changes. Runs of renderers that have not
-/// changed for a few frames become cached layers, and the list says whether the frame differs from
-/// the previous one, so an unchanged frame need not be drawn at all. Building a frame allocates
-/// nothing once the scene's meshes exist.
+/// Each renderer keeps its mesh until what it draws from changes. Renderers that have not changed
+/// for a few frames become cached layers, and the list says whether the frame differs from the
+/// previous one, so an unchanged frame need not be drawn at all. Building a frame allocates nothing
+/// once the scene's meshes exist.
+/// A camera that clears to an opaque colour gets one opaque layer holding the clear and every settled
+/// mesh that overlaps nothing drawn before it that stays out of the layer: drawing order only matters
+/// where pixels overlap, so such a mesh may be drawn early. The art above and between moving strings
+/// then costs one unblended quad instead of blended layers of its own. A moving mesh blocks with every
+/// pixel it has touched since it started moving, so a string that swings a little wider does not
+/// move art in and out of the layer (each move would draw the layer again).
 /// </summary>
 public sealed class FrameComposer
 {
@@ -32,6 +38,11 @@ public sealed class FrameComposer
     private readonly List<Sorted> collectedBefore = new();
     private readonly List<RetainedRenderer> run = new();
     private readonly List<PixelBox> scissors = new();
+    private readonly List<RetainedRenderer> based = new();
+    private readonly List<PixelBox> basedScissors = new();
+    private readonly List<RetainedRenderer> rest = new();
+    private readonly List<PixelBox> restScissors = new();
+    private readonly List<PixelBox> blockers = new();
     private readonly List<CachedLayer> layers = new();
     private readonly List<Renderer> forgotten = new();
     private List<Signature> previous = new();
@@ -155,16 +166,19 @@ public sealed class FrameComposer
         if (camera.ClearBackground) list.PixelsDirect += viewportPixels;
         for (var k = 0; k < n; k++) list.PixelsDirect += VisiblePixels(run[k].Mesh, scissors[k]);
 
-        var i = 0;
+        TrackMovingBounds();
+        rest.Clear();
+        restScissors.Clear();
+        var layered = false;
         if (camera.ClearBackground)
         {
             var opaque = camera.BackgroundColor.A >= 1f;
-            var prefix = SettledRunEnd(0);
-            if (opaque && prefix >= MinLayerMeshes && TakeLayer() is { } layer)
+            if (opaque) SplitBase();
+            if (opaque && based.Count >= MinLayerMeshes && TakeLayer() is { } layer)
             {
-                layer.Set(run, scissors, 0, prefix, opaque: true, camera.BackgroundColor, viewport);
+                layer.Set(based, basedScissors, 0, based.Count, opaque: true, camera.BackgroundColor, viewport);
                 AddLayer(layer);
-                i = prefix;
+                layered = true;
             }
             else
             {
@@ -173,22 +187,101 @@ public sealed class FrameComposer
                 current.Add(new Signature(null, 0, viewport, camera.BackgroundColor));
             }
         }
+        if (!layered)
+        {
+            rest.Clear();
+            restScissors.Clear();
+            rest.AddRange(run);
+            restScissors.AddRange(scissors);
+        }
+        PlanRest(viewport);
+    }
+
+    /// <summary>Draws what stays out of the opaque layer in order: moving meshes directly, settled runs as layers.</summary>
+    private void PlanRest(PixelBox viewport)
+    {
+        var n = rest.Count;
+        var i = 0;
         while (i < n)
         {
             var end = SettledRunEnd(i);
             if (end - i >= MinLayerMeshes && TakeLayer() is { } layer)
             {
-                layer.Set(run, scissors, i, end, opaque: false, default, Union(i, end, viewport));
+                layer.Set(rest, restScissors, i, end, opaque: false, default, Union(i, end, viewport));
                 AddLayer(layer);
                 i = end;
                 continue;
             }
-            var entry = run[i];
-            list.Steps.Add(new DrawStep(DrawStepKind.Mesh, scissors[i], default, entry.Mesh, null));
-            list.PixelsDrawn += VisiblePixels(entry.Mesh, scissors[i]);
-            current.Add(new Signature(entry.Mesh, entry.Version, scissors[i], default));
+            var entry = rest[i];
+            list.Steps.Add(new DrawStep(DrawStepKind.Mesh, restScissors[i], default, entry.Mesh, null));
+            list.PixelsDrawn += VisiblePixels(entry.Mesh, restScissors[i]);
+            current.Add(new Signature(entry.Mesh, entry.Version, restScissors[i], default));
             i++;
         }
+    }
+
+    /// <summary>
+    /// Splits the camera's meshes into those the opaque layer can hold (settled, and overlapping nothing
+    /// earlier that stays out) and the rest, both in drawing order. With no layers everything stays out.
+    /// </summary>
+    private void SplitBase()
+    {
+        based.Clear();
+        basedScissors.Clear();
+        blockers.Clear();
+        for (var k = 0; k < run.Count; k++)
+        {
+            var e = run[k];
+            var box = PixelsOf(e.Mesh, scissors[k]);
+            if (CacheLayers && Settled(e) && !Overlaps(box))
+            {
+                based.Add(e);
+                basedScissors.Add(scissors[k]);
+                continue;
+            }
+            rest.Add(e);
+            restScissors.Add(scissors[k]);
+            blockers.Add(Settled(e) ? box : Union(box, e.MovingBounds));
+        }
+    }
+
+    private bool Overlaps(PixelBox box)
+    {
+        if (box.Width == 0 || box.Height == 0) return false;
+        foreach (var b in blockers)
+            if (box.Intersect(b) is { Width: > 0, Height: > 0 }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Grows each unsettled mesh's <see cref="RetainedRenderer.MovingBounds"/> by what it covers now;
+    /// a mesh that was settled the frame before starts afresh.
+    /// </summary>
+    private void TrackMovingBounds()
+    {
+        for (var k = 0; k < run.Count; k++)
+        {
+            var e = run[k];
+            if (Settled(e)) continue;
+            var box = PixelsOf(e.Mesh, scissors[k]);
+            e.MovingBounds = e.MovingFrame == frame - 1 || e.MovingFrame == frame ? Union(box, e.MovingBounds) : box;
+            e.MovingFrame = frame;
+        }
+    }
+
+    /// <summary>The whole pixels a mesh can touch within its scissor.</summary>
+    internal static PixelBox PixelsOf(Mesh m, PixelBox scissor)
+    {
+        if (m.IsEmpty) return default;
+        var box = PixelBox.FromEdges(MathF.Floor(m.Min.X), MathF.Floor(m.Min.Y), MathF.Ceiling(m.Max.X), MathF.Ceiling(m.Max.Y));
+        return box.Intersect(scissor);
+    }
+
+    private static PixelBox Union(PixelBox a, PixelBox b)
+    {
+        if (a.Width == 0 || a.Height == 0) return b;
+        if (b.Width == 0 || b.Height == 0) return a;
+        return PixelBox.FromEdges(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X + a.Width, b.X + b.Width), Math.Max(a.Y + a.Height, b.Y + b.Height));
     }
 
     private void AddLayer(CachedLayer layer)
@@ -208,7 +301,7 @@ public sealed class FrameComposer
     private int SettledRunEnd(int from)
     {
         var i = from;
-        while (CacheLayers && i < run.Count && Settled(run[i])) i++;
+        while (CacheLayers && i < rest.Count && Settled(rest[i])) i++;
         return i;
     }
 
@@ -228,8 +321,8 @@ public sealed class FrameComposer
         float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
         for (var i = from; i < to; i++)
         {
-            var m = run[i].Mesh;
-            var s = scissors[i];
+            var m = rest[i].Mesh;
+            var s = restScissors[i];
             l = MathF.Min(l, MathF.Max(m.Min.X, s.X));
             t = MathF.Min(t, MathF.Max(m.Min.Y, s.Y));
             r = MathF.Max(r, MathF.Min(m.Max.X, s.X + s.Width));

@@ -94,6 +94,12 @@ internal sealed class RetainedRenderer
     public long ChangedFrame { get; private set; }
     public long SeenFrame { get; set; }
 
+    /// <summary>Every pixel the mesh has touched since it last started moving (see <see cref="FrameComposer"/>).</summary>
+    public PixelBox MovingBounds { get; set; }
+
+    /// <summary>The last frame <see cref="MovingBounds"/> grew; an older one means the renderer has been still since.</summary>
+    public long MovingFrame { get; set; } = -1;
+
     /// <summary>Particles are simulated every frame and may blend additively: they never count as settled art.</summary>
     public bool AlwaysMoving => Renderer is ParticleRenderer;
 

@@ -5,10 +5,14 @@ namespace Fretwork.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame's <see cref="DrawList"/> with raylib: clears, kept meshes sent as they are, and cached
-/// layers drawn into textures when stale and shown as one quad each. With no camera the window is
-/// cleared to a dark colour.
+/// layers drawn when stale and shown as one quad each. With no camera the window is cleared to a dark
+/// colour; a window the first step covers whole is not cleared at all.
 /// Every change of scissor or blending sends raylib's batch to the driver, so state changes only when
 /// it has to.
+/// A stale layer is drawn on a shared canvas (a render target) and copied from there into the layer's
+/// own plain texture, which the frames then sample. Sampling the render target itself would be simpler,
+/// but a software GL driver then stops to finish every earlier draw of the frame each time a layer is
+/// shown, as if the target might still be being drawn into.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -22,7 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly FontLibrary fonts;
     private readonly Texture2D white;
-    private readonly Dictionary<int, RenderTexture2D> layerTextures = new();
+    private readonly Dictionary<int, LayerTexture> layerTextures = new();
+    private readonly TextureCopier copier = new();
+    private RenderTexture2D canvas;
     private PixelBox? scissor;
     private bool additive;
 
@@ -55,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(DrawList frame)
     {
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(ToRaylib(frame.NoCamera ? NoCameraColor : Engine.Color.Black));
+        if (!CoversWindow(frame)) Raylib.ClearBackground(ToRaylib(frame.NoCamera ? NoCameraColor : Engine.Color.Black));
         foreach (var step in frame.Steps)
         {
             switch (step.Kind)
@@ -78,6 +84,21 @@ public sealed class SceneRenderer : IDisposable
         SetScissor(null);
         textures.EndFrame();
         ReleaseUnusedLayers(frame);
+    }
+
+    /// <summary>Whether the first step paints every pixel of the window (an opaque layer or a clear of all of it).</summary>
+    private bool CoversWindow(DrawList frame)
+    {
+        if (frame.NoCamera || frame.Steps.Count == 0) return false;
+        var first = frame.Steps[0];
+        var box = first.Kind switch
+        {
+            DrawStepKind.Layer when first.Layer.Opaque => first.Layer.Bounds,
+            DrawStepKind.Clear => first.Scissor,
+            _ => default,
+        };
+        var screen = runtime.Platform.Screen;
+        return box.X <= 0 && box.Y <= 0 && box.X + box.Width >= screen.Width && box.Y + box.Height >= screen.Height;
     }
 
     /// <summary>Sends a mesh's runs to raylib's batch, shifted by (-dx, -dy) pixels.</summary>
@@ -126,8 +147,8 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
             Rlgl.SetBlendMode(BlendMode.Custom);
         }
-        // Render textures hold their rows bottom-up.
-        Rlgl.SetTexture(texture.Texture.Id);
+        // Layer textures hold their rows bottom-up, as copied from the canvas.
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(b.X, b.Y);
@@ -141,23 +162,24 @@ public sealed class SceneRenderer : IDisposable
         else Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private RenderTexture2D LayerTexture(CachedLayer layer)
+    private LayerTexture LayerTexture(CachedLayer layer)
     {
         var b = layer.Bounds;
-        if (layerTextures.TryGetValue(layer.Slot, out var t) && t.Texture.Width == b.Width && t.Texture.Height == b.Height) return t;
-        if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-        t = Raylib.LoadRenderTexture(b.Width, b.Height);
+        if (layerTextures.TryGetValue(layer.Slot, out var t) && t.Width == b.Width && t.Height == b.Height) return t;
+        t.Unload();
+        t = copier.Available ? Rendering.LayerTexture.Plain(b.Width, b.Height) : Rendering.LayerTexture.Target(b.Width, b.Height);
         layerTextures[layer.Slot] = t;
         layer.Stale = true;
         return t;
     }
 
-    /// <summary>Draws the layer's meshes into its texture, in the layer's own pixel frame.</summary>
-    private void Compose(CachedLayer layer, RenderTexture2D texture)
+    /// <summary>Draws the layer's meshes in the layer's own pixel frame and leaves the picture in its texture.</summary>
+    private void Compose(CachedLayer layer, LayerTexture texture)
     {
         var b = layer.Bounds;
         SetScissor(null);
-        Raylib.BeginTextureMode(texture);
+        var target = texture.RenderTarget ?? Canvas(b.Width, b.Height);
+        Raylib.BeginTextureMode(target);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(layer.Opaque ? ToRaylib(layer.Background) : new Raylib_cs.Color(0, 0, 0, 0));
         if (!layer.Opaque)
@@ -176,9 +198,22 @@ public sealed class SceneRenderer : IDisposable
         SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         if (!layer.Opaque) Rlgl.SetBlendMode(BlendMode.Alpha);
+        // The layer fills the canvas's top rows, which are the last rows of the target's bottom-up storage.
+        if (texture.RenderTarget == null) copier.CopyFromBoundTarget(texture.Id, 0, target.Texture.Height - b.Height, b.Width, b.Height);
         Raylib.EndTextureMode();
         layer.Stale = false;
         LayerRedraws++;
+    }
+
+    /// <summary>The shared canvas, grown to hold a layer of the given size.</summary>
+    private RenderTexture2D Canvas(int width, int height)
+    {
+        if (canvas.Id != 0 && canvas.Texture.Width >= width && canvas.Texture.Height >= height) return canvas;
+        var w = Math.Max(width, canvas.Texture.Width);
+        var h = Math.Max(height, canvas.Texture.Height);
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+        canvas = Raylib.LoadRenderTexture(w, h);
+        return canvas;
     }
 
     private void ReleaseUnusedLayers(DrawList frame)
@@ -189,7 +224,7 @@ public sealed class SceneRenderer : IDisposable
             var unused = true;
             foreach (var step in frame.Steps) unused &= !ReferenceEquals(step.Layer, layer);
             if (!unused) continue;
-            Raylib.UnloadRenderTexture(t);
+            t.Unload();
             layerTextures.Remove(layer.Slot);
             layer.Stale = true;
         }
@@ -222,8 +257,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in layerTextures.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var t in layerTextures.Values) t.Unload();
         layerTextures.Clear();
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         textures.Dispose();
         fonts.Dispose();
         Raylib.UnloadTexture(white);
