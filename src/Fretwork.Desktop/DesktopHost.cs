@@ -27,7 +27,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly List<string> pendingScreenshots = new();
     private ScriptPlayer scriptPlayer;
-    private string lastReportedScene;
+    private Scene lastReportedScene;
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
     {
@@ -72,6 +72,10 @@ public sealed class DesktopHost
         // Our own pacer keeps the schedule; raylib's wait oversleeps by about a millisecond a frame.
         Raylib.SetTargetFPS(0);
         runtime.Platform.Device.SupportsTouch = false;
+        // The window keeps drawing (the loading overlay animates) while a scene prepares.
+        runtime.Scenes.PrepareAcrossFrames = true;
+        // A new scene's first frame runs drawing code for the first time; compile it off the frame loop.
+        CodeWarmUp.Start(typeof(DesktopHost).Assembly);
         runtime.Platform.Screen.Dpi = MonitorDpi();
         runtime.Platform.Clipboard.Write = Raylib.SetClipboardText;
 
@@ -85,6 +89,9 @@ public sealed class DesktopHost
         var shaper = new WindowShaper(runtime, options.Width, options.Height);
         var meter = new FrameRateMeter();
         var stats = new FrameStats();
+        var loads = new SceneLoadStats(runtime.Audio.Callbacks);
+        void OnLoadRequested(string scene) => loads.Requested(runtime.Scenes.ActiveScene?.Name, scene, Now());
+        runtime.Scenes.LoadRequested += OnLoadRequested;
         var previousStart = 0.0;
         var drewOnce = false;
         try
@@ -92,6 +99,7 @@ public sealed class DesktopHost
             while (true)
             {
                 var start = Now();
+                if (drewOnce) loads.Frame(start - previousStart, start);
                 ReportWindow();
                 runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
                 scriptPlayer?.Update();
@@ -118,7 +126,7 @@ public sealed class DesktopHost
                     presented = Now();
                     drewOnce = true;
                     timeline.Report("first frame");
-                    ReportFirstFrameOf(runtime.Scenes.ActiveScene?.Name);
+                    if (ReportFirstFrameOf(runtime.Scenes.ActiveScene)) loads.FirstDrawn(runtime.Scenes.ActiveScene.Name, presented);
                     var screen = runtime.Platform.Screen;
                     stats.Pixels(runtime.Scenes.ActiveScene?.Name, frame.PixelsDrawn, frame.PixelsDirect, screen.Width * screen.Height);
                 }
@@ -136,7 +144,8 @@ public sealed class DesktopHost
         finally
         {
             Log.Info($"Average frame rate: {meter.Average:0} FPS (typical frame {meter.MedianFrameRate:0} FPS)");
-            foreach (var line in stats.Report(renderer.LayerRedraws))
+            runtime.Scenes.LoadRequested -= OnLoadRequested;
+            foreach (var line in stats.Report(renderer.LayerRedraws).Concat(loads.Report()))
             {
                 Log.Info(line);
                 if (options.ShowStats) Console.WriteLine(line);
@@ -169,14 +178,15 @@ public sealed class DesktopHost
         while (spin && now() < deadline) Thread.SpinWait(50);
     }
 
-    /// <summary>Logs when a scene is first seen on screen, in seconds since the process started.</summary>
-    private void ReportFirstFrameOf(string scene)
+    /// <summary>Logs when a scene is first seen on screen, in seconds since the process started; true when it was.</summary>
+    private bool ReportFirstFrameOf(Scene scene)
     {
-        if (scene == null || scene == lastReportedScene) return;
+        if (scene == null || scene == lastReportedScene) return false;
         lastReportedScene = scene;
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{scene} first drawn {seconds:0.000} s after launch"));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{scene.Name} first drawn {seconds:0.000} s after launch"));
+        return true;
     }
 
     private static bool DisplayAvailable() =>

@@ -55,10 +55,11 @@ public sealed class ProgramTests : IDisposable
     {
         VirtualDisplay.Require();
         var prefs = Path.Combine(folder, "prefs");
-        File.WriteAllText(Path.Combine(folder, "solo.txt"), "at 1.0 key M\n");
+        // Chord mode takes keys once it is up; a key pressed while it still loads is not kept for it.
+        File.WriteAllText(Path.Combine(folder, "solo.txt"), "at 2.5 key M\n");
 
         var first = ProgramRun.Start(folder, inVirtualDisplay: true, Environment,
-            "--exit-after", "4", "--prefs-dir", prefs, "--script", "solo.txt");
+            "--exit-after", "5", "--prefs-dir", prefs, "--script", "solo.txt");
         Assert.True(first.ExitCode == 0, first.ToString());
         var values = StoredSettingsValues(prefs);
         Assert.Equal(18, values.Length);

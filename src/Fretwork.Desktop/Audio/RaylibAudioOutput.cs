@@ -99,12 +99,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
                 output.Clear();
                 return;
             }
+            mixer.Callbacks.Began();
             // Raylib may ask for more than one block at once; the mixer is fed at most 512 frames per call.
             for (int done = 0; done < (int)frames; done += DeviceBlockFrames)
             {
                 int n = Math.Min(DeviceBlockFrames, (int)frames - done);
                 mixer.Render(output.Slice(done * 2, n * 2), n);
             }
+            mixer.Callbacks.Ended();
         }
         catch (Exception e)
         {

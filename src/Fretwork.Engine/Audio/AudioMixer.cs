@@ -36,6 +36,9 @@ public sealed class AudioMixer
 
     public int SampleRate { get; }
     public MixerGroup Master { get; }
+
+    /// <summary>The output times its callbacks here (<see cref="AudioCallbackMeter.Began"/>, <see cref="AudioCallbackMeter.Ended"/>).</summary>
+    public AudioCallbackMeter Callbacks { get; } = new();
     public IReadOnlyList<MixerGroup> Groups => groups;
     public IReadOnlyList<MixerSnapshot> Snapshots => snapshots;
 

@@ -26,6 +26,9 @@ public static class AudioResources
         if (directory == null || !Directory.Exists(directory)) return null;
 
         var paths = ClipPaths(folder, directory);
+        // Decoded ahead (a scene's preparation): no worker needed, nothing to wait for.
+        var ready = Array.ConvertAll(paths, p => store.Cached<AudioClip>(p));
+        if (Array.TrueForAll(ready, c => c != null)) return Array.ConvertAll(paths, p => store.Load<AudioClip>(p));
 
         // Each decode stops itself at its deadline; this wait is the backstop for one stuck inside the decoder.
         var loads = paths.Select(p => Task.Run(() => store.Load<AudioClip>(p))).ToArray();
@@ -48,8 +51,9 @@ public static class AudioResources
     /// Decodes every clip of the folders into the store's cache on <paramref name="threads"/> background
     /// threads, folder by folder in the order given, so a later <see cref="LoadFolder"/> finds them
     /// decoded. Few threads leave the other cores to the frame loop and the sound device's callback.
+    /// The task's result holds the clips, so whoever keeps it keeps them decoded.
     /// </summary>
-    public static Task WarmUp(ResourceStore store, IReadOnlyList<string> folders, int threads = 2)
+    public static Task<AudioClip[]> WarmUp(ResourceStore store, IReadOnlyList<string> folders, int threads = 2)
     {
         ArgumentNullException.ThrowIfNull(store);
         if (!store.HasLoader<AudioClip>()) Register(store);
@@ -60,17 +64,21 @@ public static class AudioResources
             if (directory == null || !Directory.Exists(directory)) continue;
             foreach (var path in ClipPaths(folder, directory)) queue.Enqueue(path);
         }
+        var clips = new System.Collections.Concurrent.ConcurrentBag<AudioClip>();
         void Work()
         {
             while (queue.TryDequeue(out var path))
             {
-                try { store.Load<AudioClip>(path); }
+                try
+                {
+                    if (store.Load<AudioClip>(path) is { } clip) clips.Add(clip);
+                }
                 catch (Exception e) { Log.Warning($"Sound '{path}' could not be decoded ahead: {e.Message}"); }
             }
         }
         var workers = new Task[Math.Max(1, threads)];
         for (var i = 0; i < workers.Length; i++) workers[i] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
-        return Task.WhenAll(workers);
+        return Task.WhenAll(workers).ContinueWith(_ => clips.ToArray(), TaskContinuationOptions.ExecuteSynchronously);
     }
 
     private static string[] ClipPaths(string folder, string directory)

@@ -48,22 +48,35 @@ internal static class OggVorbisDecoder
                 throw new AudioDecodeException(name, $"claims {claimed} frames, more than its {fileBytes} bytes can hold");
 
             long maxSamples = maxFrames * channels;
-            var samples = new List<float>((int)Math.Min(Math.Max(0, claimed) * channels + 4096, InitialCapacityFrames * channels));
-            var chunk = new float[4096 * channels];
-            int read;
-            while ((read = reader.ReadSamples(chunk, 0, chunk.Length)) > 0)
+            // Decoded straight into an array of the claimed length, so a clip costs one allocation of its own
+            // size (decoding churns no garbage that would make the collector pause every thread); a stream
+            // longer than its claim grows the array.
+            var data = new float[Math.Max(0, claimed) * channels];
+            var spill = new float[4096 * channels];
+            int count = 0;
+            while (true)
             {
-                if (samples.Count + (long)read > maxSamples)
+                int room = data.Length - count;
+                int read = room > 0
+                    ? reader.ReadSamples(data, count, Math.Min(room, spill.Length))
+                    : reader.ReadSamples(spill, 0, spill.Length);
+                if (read <= 0) break;
+                if (count + (long)read > maxSamples)
                     throw new AudioDecodeException(name, $"decodes to more than the {maxFrames} frames its {fileBytes} bytes can hold");
                 if (clock.Elapsed > limits.Deadline)
                     throw new AudioDecodeException(name, $"decoding took longer than {limits.Deadline.TotalSeconds:0.#} s");
-                samples.AddRange(new ArraySegment<float>(chunk, 0, read));
+                if (room <= 0)
+                {
+                    Array.Resize(ref data, (int)Math.Min(maxSamples, Math.Max(data.Length * 2L, (long)InitialCapacityFrames * channels)));
+                    spill.AsSpan(0, read).CopyTo(data.AsSpan(count));
+                }
+                count += read;
             }
 
-            int whole = samples.Count - samples.Count % channels;
+            int whole = count - count % channels;
             if (whole == 0)
                 throw new AudioDecodeException(name, "the Ogg stream holds no audio");
-            var data = samples.GetRange(0, whole).ToArray();
+            if (whole != data.Length) Array.Resize(ref data, whole);
             return AudioClip.FromOwnedData(name, rate, channels, data);
         }
         catch (AudioDecodeException)

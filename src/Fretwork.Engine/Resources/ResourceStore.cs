@@ -57,6 +57,13 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>The asset when it is loaded and cached already, else null; never reads.</summary>
+    public T Cached<T>(string path) where T : class
+    {
+        var relative = SafeRelative(path);
+        return relative != null && cache.TryGetValue((typeof(T), relative), out var cached) ? (T)cached : null;
+    }
+
     private T LoadFile<T>(string path, string relative, Loader loader) where T : class
     {
         var file = FindFile(relative, loader.Extensions);

@@ -4,12 +4,23 @@ namespace Fretwork.Engine;
 /// Scenes registered by name and built by code. A single-scene load (done at the start of the next
 /// frame, as a load requested mid-frame must not pull objects from under running code) destroys
 /// the old scene's objects; nodes kept with DontDestroyOnLoad survive.
+/// A scene may have a preparation: the heavy work its builder would otherwise do (decoding, generating
+/// pictures, parsing) runs first, in tasks off the frame loop and in short main-thread slices, while the
+/// old scene and the loading overlay go on drawing; then the scene is built and swapped in, in one frame.
 /// </summary>
 public sealed class SceneManager
 {
+    /// <summary>Main-thread time a preparation may take in one frame before the frame goes on.</summary>
+    public const double PreparationSliceSeconds = 0.004;
+
     private readonly Runtime runtime;
-    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> builders = new(StringComparer.Ordinal);
     private string pendingLoad;
+    private string preparingFor;
+    private IEnumerator<Task> preparation;
+    private Task preparationWaitsFor;
+
+    private sealed record Entry(Func<IEnumerable<Task>> Prepare, Action<Scene> Build);
 
     internal SceneManager(Runtime runtime)
     {
@@ -21,10 +32,31 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
 
+    /// <summary>Raised when a load is asked for (and accepted), with the name of the scene to load.</summary>
+    public event Action<string> LoadRequested;
+
     /// <summary>Raised after a scene has been built, with the scene and how it was loaded.</summary>
     public event Action<Scene, LoadSceneMode> SceneLoaded;
 
-    public void Register(string name, Action<Scene> build) => builders[name] = build;
+    public void Register(string name, Action<Scene> build) => builders[name] = new Entry(null, build);
+
+    /// <summary>
+    /// Registers a scene with a preparation. <paramref name="prepare"/> yields each task it starts (the
+    /// load waits for it without holding up the frame) or null after a slice of main-thread work (the load
+    /// goes on in the same frame while its slice time lasts, else in the next). Once it has run to its end,
+    /// <paramref name="build"/> makes the scene's objects, which should then be quick.
+    /// </summary>
+    public void Register(string name, Func<IEnumerable<Task>> prepare, Action<Scene> build) => builders[name] = new Entry(prepare, build);
+
+    /// <summary>
+    /// True: a preparation runs across frames and the loop keeps drawing (the desktop window). False (the
+    /// default, for headless tests): the frame that processes the load waits for its preparation, so a
+    /// load always completes in that one frame.
+    /// </summary>
+    public bool PrepareAcrossFrames { get; set; }
+
+    /// <summary>The scene being prepared or waiting to be built, or null.</summary>
+    public string Loading => pendingLoad;
 
     public bool IsRegistered(string name) => name != null && builders.ContainsKey(name);
 
@@ -40,6 +72,7 @@ public sealed class SceneManager
             return;
         }
         pendingLoad = name;
+        LoadRequested?.Invoke(name);
     }
 
     public bool HasPendingLoad => pendingLoad != null;
@@ -48,8 +81,61 @@ public sealed class SceneManager
     {
         if (pendingLoad == null) return;
         var name = pendingLoad;
+        if (preparingFor != name) StartPreparation(name);
+        if (!Prepare(name)) return;
         pendingLoad = null;
+        preparingFor = null;
         LoadNow(name);
+    }
+
+    private void StartPreparation(string name)
+    {
+        preparation?.Dispose();
+        preparation = null;
+        preparationWaitsFor = null;
+        preparingFor = name;
+        try { preparation = builders[name].Prepare?.Invoke()?.GetEnumerator(); }
+        catch (Exception e) { PreparationFailed(name, e); }
+    }
+
+    /// <summary>Advances the preparation; true when it has finished (or there is none).</summary>
+    private bool Prepare(string name)
+    {
+        if (preparation == null) return true;
+        var sliceEnd = runtime.RealtimeNow + PreparationSliceSeconds;
+        while (true)
+        {
+            var waiting = preparationWaitsFor;
+            if (waiting is { IsCompleted: false })
+            {
+                if (PrepareAcrossFrames) return false;
+                ((IAsyncResult)waiting).AsyncWaitHandle.WaitOne();
+            }
+            if (waiting is { IsFaulted: true }) Log.Error($"Scene '{name}': a preparation task failed: {waiting.Exception?.GetBaseException().Message}");
+            preparationWaitsFor = null;
+            bool more;
+            try { more = preparation.MoveNext(); }
+            catch (Exception e)
+            {
+                PreparationFailed(name, e);
+                more = false;
+            }
+            if (!more)
+            {
+                preparation.Dispose();
+                preparation = null;
+                return true;
+            }
+            preparationWaitsFor = preparation.Current;
+            if (preparationWaitsFor == null && PrepareAcrossFrames && runtime.RealtimeNow >= sliceEnd) return false;
+        }
+    }
+
+    /// <summary>A failed preparation is logged; the builder still runs and makes what it can itself.</summary>
+    private void PreparationFailed(string name, Exception e)
+    {
+        Log.Error($"Scene '{name}' failed to prepare: {e}");
+        if (runtime.RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 
     private void LoadNow(string name)
@@ -61,7 +147,7 @@ public sealed class SceneManager
         var scene = new Scene(name);
         ActiveScene = scene;
         runtime.Lifecycle.BeginBuild();
-        try { builders[name](scene); }
+        try { builders[name].Build(scene); }
         catch (Exception e)
         {
             Log.Error($"Scene '{name}' failed to build: {e}");

@@ -100,10 +100,14 @@ public partial class AudioManager
         soundsGroupsTable.Remove(groupName);
     }
 
+    /// <summary>
+    /// A frame later, as an unload of unused assets completes: a group loaded in the same frame (the next
+    /// mode's sounds, decoded ahead while its scene prepared) takes its clips from the cache first.
+    /// </summary>
     private IEnumerator UnloadUnusedAssets()
     {
-        Node.Runtime.Resources.UnloadUnused();
         yield return null;
+        Node.Runtime.Resources.UnloadUnused();
     }
 
     public bool IsAudioSourceGroupLoaded(AudioSoundsGroupNames groupName) => soundsGroupsTable.ContainsKey(groupName);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Audio;
 using Fretwork.Engine;
+using Fretwork.Engine.Audio;
 
 namespace Guitar;
 
@@ -98,6 +99,19 @@ public class GuitarAudioManager : Behaviour
         audio.CreateAudioSource(AudioSourceNames.Slide, AudioMixerGroupsNames.Effects, 1f);
         InitVolumes();
         soundsLoaded.Value = true;
+    }
+
+    /// <summary>
+    /// Decodes off the frame loop what opening a guitar mode with <paramref name="package"/> loads: the
+    /// permanent groups (until they are loaded) and the package's fret samples. The task's result holds the
+    /// clips; <see cref="LoadSounds"/> and <see cref="LoadGuitarSoundsPackage"/> then find them decoded.
+    /// </summary>
+    public static Task<AudioClip[]> DecodeAhead(Runtime runtime, GuitarSoundsPackage package)
+    {
+        var folders = new List<string>();
+        if (!soundsLoaded.Value) folders.AddRange(new[] { SlideFolder, StrummingFolder, DrumsFolder });
+        folders.Add(package == GuitarSoundsPackage.FUZZ ? FuzzFolder : LightFolder);
+        return AudioResources.WarmUp(runtime.Resources, folders, threads: 3);
     }
 
     /// <summary>Makes a sample package the fret sounds, unloading the other one first; anything but FUZZ or LIGHT falls back to LIGHT.</summary>

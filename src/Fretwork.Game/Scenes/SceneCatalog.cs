@@ -15,12 +15,14 @@ public static class SceneCatalog
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SplashScene, _ => TitleCardScenes.BuildSplash());
-        scenes.Register(nameof(GameManager.Scenes.ChordModeScene), _ => ChordMode.ChordModeSceneBuilder.Build());
-        scenes.Register(nameof(GameManager.Scenes.SoloModeScene), _ => SoloModeSceneBuilder.Build());
-        scenes.Register(nameof(GameManager.Scenes.CreditsScene), _ => SideScreens.CreditsSceneBuilder.Build());
-        scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), _ => SideScreens.MoreAppsSceneBuilder.Build());
-        scenes.Register(GameManager.DemoGuitarSplashSceneName, _ => RhythmGame.DemoSplashSceneBuilder.Build());
-        scenes.Register(nameof(GameManager.Scenes.DemoGuitar), _ => DemoGuitarSceneBuilder.Build());
+        scenes.Register(nameof(GameManager.Scenes.ChordModeScene),
+            () => ScenePreparations.GuitarMode(GuitarAudioManager.GuitarSoundsPackage.LIGHT), _ => ChordMode.ChordModeSceneBuilder.Build());
+        scenes.Register(nameof(GameManager.Scenes.SoloModeScene),
+            () => ScenePreparations.GuitarMode(GuitarAudioManager.GuitarSoundsPackage.FUZZ), _ => SoloModeSceneBuilder.Build());
+        scenes.Register(nameof(GameManager.Scenes.CreditsScene), ScenePreparations.SideScreen, _ => SideScreens.CreditsSceneBuilder.Build());
+        scenes.Register(nameof(GameManager.Scenes.MoreAppsScene), ScenePreparations.SideScreen, _ => SideScreens.MoreAppsSceneBuilder.Build());
+        scenes.Register(GameManager.DemoGuitarSplashSceneName, ScenePreparations.RhythmGameSplash, _ => RhythmGame.DemoSplashSceneBuilder.Build());
+        scenes.Register(nameof(GameManager.Scenes.DemoGuitar), ScenePreparations.RhythmGame, _ => DemoGuitarSceneBuilder.Build());
         GalleryScene.Register(scenes);
     }
 }

@@ -127,4 +127,20 @@ public class StorageAndResourceTests : IDisposable
         Assert.Same(first.Result, second.Result);
         Assert.Equal(1, reads);
     }
+
+    [Fact]
+    public void Cached_answers_without_reading_and_unloading_unused_assets_makes_the_next_load_read_again()
+    {
+        File.WriteAllText(Path.Combine(folder, "doc.txt"), "first", Encoding.UTF8);
+        var store = new ResourceStore(folder);
+        Assert.Null(store.Cached<TextAsset>("doc"));
+        var first = store.LoadText("doc");
+        File.WriteAllText(Path.Combine(folder, "doc.txt"), "second", Encoding.UTF8);
+        Assert.Same(first, store.Cached<TextAsset>("doc"));
+
+        store.UnloadUnused();
+
+        Assert.Null(store.Cached<TextAsset>("doc"));
+        Assert.Equal("second", store.LoadText("doc").Text);
+    }
 }

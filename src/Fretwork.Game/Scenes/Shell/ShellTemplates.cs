@@ -59,6 +59,34 @@ public static class ShellTemplates
             t.SortingOrder = Theme.Orders.Loading + 1;
         });
         label.AddComponent<Utils.Localization.LocalizedText>(l => l.resourceId = "Loading");
+        BuildDots(canvas);
         return root;
+    }
+
+    private const int DotCount = 3;
+    private const float DotSize = 0.16f;
+    private const float DotSpacing = 0.36f;
+    private const float DotsY = -0.62f;
+
+    /// <summary>Dots under the label that move every frame the overlay is up.</summary>
+    private static void BuildDots(Node canvas)
+    {
+        var row = new Node("Dots", canvas.Transform) { Layer = OverlayLayer };
+        row.Transform.LocalPosition = new Vector3(0, DotsY, 0);
+        var dots = new ShapeRenderer[DotCount];
+        for (var i = 0; i < DotCount; i++)
+        {
+            var dot = new Node("Dot" + i, row.Transform) { Layer = OverlayLayer };
+            dot.Transform.LocalPosition = new Vector3((i - (DotCount - 1) / 2f) * DotSpacing, 0, 0);
+            dots[i] = dot.AddComponent<ShapeRenderer>(s =>
+            {
+                s.Kind = ShapeKind.Ellipse;
+                s.Size = new Vector2(DotSize, DotSize);
+                s.Color = Theme.Accent;
+                s.SortingLayerName = Theme.Layers.UI;
+                s.SortingOrder = Theme.Orders.Loading + 1;
+            });
+        }
+        row.AddComponent<LoadingDots>(d => d.dots = dots);
     }
 }
