@@ -30,7 +30,13 @@ if (options.ResourcesFolder != null) runtimeOptions.ResourcesFolder = Path.GetFu
 
 Log.AddSink(new ConsoleLogSink());
 FileLogSink fileLog = null;
-try { fileLog = new FileLogSink(Path.Combine(runtimeOptions.StateFolder, "fretwork.log")); Log.AddSink(fileLog); }
+try
+{
+    fileLog = new FileLogSink(Path.Combine(runtimeOptions.StateFolder, "fretwork.log"));
+    Log.AddSink(fileLog);
+    // The file is written in the background: whatever ends the process, what is queued still reaches it.
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => fileLog.Dispose();
+}
 catch (Exception e) { Log.Warning($"Log file could not be opened in {runtimeOptions.StateFolder}: {e.Message}"); }
 
 using var runtime = new Runtime(runtimeOptions);

@@ -42,8 +42,15 @@ public sealed class AudioMixer
     public IReadOnlyList<MixerGroup> Groups => groups;
     public IReadOnlyList<MixerSnapshot> Snapshots => snapshots;
 
-    /// <summary>Frames rendered since the mixer was made: the audio clock.</summary>
-    public long FramesRendered => Interlocked.Read(ref framesRendered);
+    /// <summary>
+    /// Frames rendered since the mixer was made: the audio clock. Read under the render lock, so a reading
+    /// taken while a chunk renders waits for it: a voice started right after the reading then begins at the
+    /// frame read, not one chunk later.
+    /// </summary>
+    public long FramesRendered
+    {
+        get { lock (SyncRoot) return framesRendered; }
+    }
 
     /// <summary>The audio clock in seconds (frames rendered / sample rate).</summary>
     public double DspTime => (double)FramesRendered / SampleRate;

@@ -7,8 +7,10 @@ public enum PointerPhase { Down, Move, Up }
 /// <summary>
 /// A touch or mouse event in screen pixels (origin top-left, y down). <see cref="Time"/> is when it
 /// happened, in seconds of the runtime's real time; NaN until the input queue stamps it on arrival.
+/// A <see cref="Rehearsal"/> is a press the program makes itself, unseen, to run the touch path once before
+/// the player does: it reaches what lies under the open modal windows (the splash over a scene that opens), never the windows.
 /// </summary>
-public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position, double Time = double.NaN);
+public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position, double Time = double.NaN, bool Rehearsal = false);
 
 /// <summary>A key going down or up, with the moment it happened in seconds of the runtime's real time.</summary>
 public readonly record struct KeyEvent(string Key, bool Down, double Time);

@@ -40,6 +40,16 @@ public sealed class ModalStack
         return false;
     }
 
+    /// <summary>Whether <paramref name="node"/> belongs to one of the open modal windows.</summary>
+    public bool Holds(Node node)
+    {
+        DropDestroyed();
+        foreach (var (root, _, _) in open)
+            for (var t = node.Transform; t != null; t = t.Parent)
+                if (t == root.Transform) return true;
+        return false;
+    }
+
     /// <summary>Whether key queries answer for <paramref name="key"/>.</summary>
     public bool AdmitsKey(string key)
     {

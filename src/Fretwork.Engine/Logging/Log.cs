@@ -94,7 +94,9 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>
-/// Appends lines to a log file that several running copies of the program may share. Each line goes out in one
+/// Appends lines to a log file that several running copies of the program may share. Lines are written by a
+/// background thread, so the frame loop never waits for the disk or for another copy's lock; warnings and
+/// errors wait until they are on disk, so the last words before a crash are kept. Each batch goes out in one
 /// write under a lock file, so lines from two processes never interleave; when the file would pass
 /// <see cref="MaxBytes"/> it is rotated ("fretwork.log" → ".1" → … → "." + <see cref="KeptFiles"/>, the oldest dropped).
 /// The constructor opens the file once, so an unwritable folder fails there and costs only a warning.
@@ -106,7 +108,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static readonly TimeSpan LockPatience = TimeSpan.FromMilliseconds(250);
 
     private readonly object gate = new();
+    private readonly Queue<byte[]> pending = new();
     private readonly string lockPath;
+    private readonly Thread writer;
+    private long queued, written;
     private bool disposed;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
@@ -116,6 +121,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lockPath = Path + ".lock";
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         using (new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "Log file writer" };
+        writer.Start();
     }
 
     public string Path { get; }
@@ -124,16 +131,64 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLine line)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n");
+        long ticket;
         lock (gate)
         {
             if (disposed) return;
-            using var crossProcess = AcquireLock();
-            var length = new FileInfo(Path) is { Exists: true } f ? f.Length : 0;
-            if (length > 0 && length + bytes.Length > MaxBytes) Rotate();
-            // Reopened for every line: another process may have rotated the file since the last one.
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(bytes);
+            pending.Enqueue(bytes);
+            ticket = ++queued;
+            Monitor.PulseAll(gate);
         }
+        if (line.Level != LogLevel.Info) WaitUntilWritten(ticket);
+    }
+
+    /// <summary>Returns once every line written so far is in the file.</summary>
+    public void Flush()
+    {
+        long ticket;
+        lock (gate) ticket = queued;
+        WaitUntilWritten(ticket);
+    }
+
+    private void WaitUntilWritten(long ticket)
+    {
+        lock (gate)
+            while (written < ticket && writer.IsAlive) Monitor.Wait(gate, 100);
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new MemoryStream();
+        while (true)
+        {
+            int count;
+            lock (gate)
+            {
+                while (pending.Count == 0 && !disposed) Monitor.Wait(gate);
+                if (pending.Count == 0) return;
+                batch.SetLength(0);
+                // One write per batch: whole lines only, and small enough for a rotation to keep the file under its size.
+                for (count = 0; pending.Count > 0 && (count == 0 || batch.Length + pending.Peek().Length <= MaxBytes / 4); count++)
+                    batch.Write(pending.Dequeue());
+            }
+            try { Append(batch.GetBuffer().AsSpan(0, (int)batch.Length)); }
+            catch (Exception e) { Console.Error.WriteLine($"[Warning] Log file {Path} could not be written: {e.Message}"); }
+            lock (gate)
+            {
+                written += count;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private void Append(ReadOnlySpan<byte> bytes)
+    {
+        using var crossProcess = AcquireLock();
+        var length = new FileInfo(Path) is { Exists: true } f ? f.Length : 0;
+        if (length > 0 && length + bytes.Length > MaxBytes) Rotate();
+        // Reopened for every batch: another process may have rotated the file since the last one.
+        using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        file.Write(bytes);
     }
 
     private void Rotate()
@@ -156,8 +211,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Writes what is still queued, then stops the writer; later lines are dropped.</summary>
     public void Dispose()
     {
-        lock (gate) disposed = true;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            Monitor.PulseAll(gate);
+        }
+        writer.Join();
     }
 }

@@ -4,7 +4,7 @@ namespace Fretwork.Engine.Tests.Core;
 
 public class LogFileTests : IDisposable
 {
-    private static readonly Regex WholeLine = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] writer \d+ line \d+ x+$");
+    private static readonly Regex WholeLine = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(Info|Warning)\] writer \d+ line \d+ x+$");
     private readonly string folder = Directory.CreateTempSubdirectory("fretwork-log-").FullName;
 
     public void Dispose() => Directory.Delete(folder, true);
@@ -17,8 +17,10 @@ public class LogFileTests : IDisposable
     [Fact]
     public void TheLogIsRotatedAndOnlyTheNewestFilesAreKept()
     {
-        var sink = new FileLogSink(LogPath, maxBytes: 2000);
-        for (var i = 0; i < 400; i++) sink.Write(new LogLine(LogLevel.Info, $"writer 0 line {i} xxxxxxxxxxxxxxxxxxxx"));
+        using var sink = new FileLogSink(LogPath, maxBytes: 2000);
+        for (var i = 0; i < 399; i++) sink.Write(new LogLine(LogLevel.Info, $"writer 0 line {i} xxxxxxxxxxxxxxxxxxxx"));
+        // Info lines are written in the background; a warning returns only once it and every line before it are on disk.
+        sink.Write(new LogLine(LogLevel.Warning, "writer 0 line 399 xxxxxxxxxxxxxxxxxxxx"));
 
         var files = Directory.GetFiles(folder, "fretwork.log*").Where(f => !f.EndsWith(".lock")).Order().ToArray();
         Assert.Equal(new[] { "fretwork.log", "fretwork.log.1", "fretwork.log.2", "fretwork.log.3" }, files.Select(Path.GetFileName));
@@ -37,7 +39,7 @@ public class LogFileTests : IDisposable
         {
             try
             {
-                var sink = new FileLogSink(LogPath, maxBytes);
+                using var sink = new FileLogSink(LogPath, maxBytes);
                 for (var i = 0; i < lines; i++) sink.Write(new LogLine(LogLevel.Info, $"writer {w} line {i} xxxxxxxxxx"));
             }
             catch (Exception e) { failures.Add(e); }

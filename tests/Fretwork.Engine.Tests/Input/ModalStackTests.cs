@@ -22,6 +22,10 @@ public class ModalStackTests
         Assert.Null(HitTester.Raycast(Px(-3, 0)));             // nor the window below the top one
         Assert.Same(button, HitTester.Raycast(Px(3, 0)).Target);  // the top window's own parts are
 
+        // A rehearsal press looks through every window, as if none were open, and never lands on one.
+        Assert.Same(under, HitTester.Raycast(Px(0, 0), throughModals: true).Target);
+        Assert.Null(HitTester.Raycast(Px(3, 0), throughModals: true));
+
         Node.Destroy(second);
         f.Host.Step();
         Assert.Same(first, HitTester.Raycast(Px(-3, 0)).Target);

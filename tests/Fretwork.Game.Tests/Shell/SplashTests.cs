@@ -63,6 +63,20 @@ public class SplashTests
     }
 
     [Fact]
+    public void Solo_mode_opening_under_the_logo_still_rehearses_its_first_press_on_a_string()
+    {
+        using var host = StartSplash();
+        host.Step(3);
+        var bank = GameManager.Instance.GuitarAudioManager;
+        var voiceBefore = bank.FlipArray[2];
+        GameManager.Instance.LoadScene(GameManager.Scenes.SoloModeScene, false);
+        Assert.True(host.StepUntil(() => host.LogLines.Any(l => l.Text == global::Guitar.SoloMode.SoloModeWarmUp.DoneMessage), 120));
+
+        Assert.NotNull(Curtain(host));   // the rehearsal ran while the logo was still up
+        Assert.NotEqual(voiceBefore, bank.FlipArray[2]);   // and its press reached a voice of its string, not the splash
+    }
+
+    [Fact]
     public void A_load_longer_than_the_minimum_lifts_the_logo_in_the_frame_the_mode_is_ready()
     {
         using var host = StartSplash();

@@ -43,8 +43,8 @@ public sealed class GestureManager
 
     private void Begin(PointerEvent e)
     {
-        if (touches.TryGetValue(e.Id, out var stale)) Finish(stale, e.Position);
-        var hit = HitTester.Raycast(e.Position);
+        if (touches.TryGetValue(e.Id, out var stale)) Finish(stale, e.Position, e.Rehearsal);
+        var hit = HitTester.Raycast(e.Position, e.Rehearsal);
         Log.Info(FormattableString.Invariant($"Touch {e.Id} down at {e.Position.X:0.#} {e.Position.Y:0.#}, audio time {runtime.Audio.DspTime:0.000000}, event time {e.Time:0.000000}"));
         var touch = new TouchPoint(e.Id, e.Position, hit);
         touches[e.Id] = touch;
@@ -58,19 +58,19 @@ public sealed class GestureManager
     {
         if (!touches.TryGetValue(e.Id, out var touch)) return;
         if (touch.Position == e.Position) return;
-        touch.MoveTo(e.Position, HitTester.Raycast(e.Position));
+        touch.MoveTo(e.Position, HitTester.Raycast(e.Position, e.Rehearsal));
         foreach (var g in owners[touch].ToArray())
             if (g.IsActiveAndEnabled && g.HasTouch(touch)) g.MoveTouch(touch);
     }
 
     private void End(PointerEvent e)
     {
-        if (touches.TryGetValue(e.Id, out var touch)) Finish(touch, e.Position);
+        if (touches.TryGetValue(e.Id, out var touch)) Finish(touch, e.Position, e.Rehearsal);
     }
 
-    private void Finish(TouchPoint touch, System.Numerics.Vector2 position)
+    private void Finish(TouchPoint touch, System.Numerics.Vector2 position, bool rehearsal)
     {
-        touch.MoveTo(position, HitTester.Raycast(position));
+        touch.MoveTo(position, HitTester.Raycast(position, rehearsal));
         touch.IsEnded = true;
         touches.Remove(touch.Id);
         var list = owners[touch];

@@ -19,11 +19,12 @@ public interface IRaycastTarget
 /// </summary>
 public static class HitTester
 {
-    public static TouchHit Raycast(Vector2 screen)
+    /// <param name="throughModals">Looks through the open modal windows, as if they were closed (for rehearsal presses).</param>
+    public static TouchHit Raycast(Vector2 screen, bool throughModals = false)
     {
         var runtime = Runtime.Current;
         UI.Canvas.RefreshAll();
-        var areas = CollectAreas(runtime);
+        var areas = CollectAreas(runtime, throughModals);
         foreach (var camera in Camera.AllEnabled().Reverse())
         {
             if (!camera.ContainsScreenPoint(screen)) continue;
@@ -73,15 +74,19 @@ public static class HitTester
         return false;
     }
 
+    /// <summary>Inside the topmost modal window; or, looking through the modal windows, outside all of them.</summary>
+    private static bool Reachable(ModalStack modals, Node node, bool throughModals) =>
+        throughModals ? !modals.Holds(node) : modals.Admits(node);
+
     /// <summary>Every touchable area; while a modal window is open, only those inside it.</summary>
-    private static List<(Node Node, Component Area, Func<Vector2, bool> Contains)> CollectAreas(Runtime runtime)
+    private static List<(Node Node, Component Area, Func<Vector2, bool> Contains)> CollectAreas(Runtime runtime, bool throughModals)
     {
         var list = new List<(Node, Component, Func<Vector2, bool>)>();
         var modals = runtime.Input.Modals;
         foreach (var collider in runtime.Lifecycle.Live<BoxCollider2D>())
-            if (collider.IsActiveAndEnabled && modals.Admits(collider.Node)) list.Add((collider.Node, collider, collider.OverlapPoint));
+            if (collider.IsActiveAndEnabled && Reachable(modals, collider.Node, throughModals)) list.Add((collider.Node, collider, collider.OverlapPoint));
         foreach (var target in runtime.Lifecycle.Live<IRaycastTarget>())
-            if (target is Behaviour b && b.IsActiveAndEnabled && target.IsRaycastTarget && modals.Admits(target.Node))
+            if (target is Behaviour b && b.IsActiveAndEnabled && target.IsRaycastTarget && Reachable(modals, target.Node, throughModals))
                 list.Add((target.Node, b, target.ContainsWorldPoint));
         return list;
     }

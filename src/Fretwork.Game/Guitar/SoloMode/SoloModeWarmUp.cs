@@ -9,8 +9,9 @@ namespace Guitar.SoloMode;
 /// <summary>
 /// The first press on a fresh neck pays once for everything on its way (hit testing, the gestures,
 /// the string and note-name code, the voice start and its first mix), enough to miss an audio block.
-/// While the scene opens under the loading screen, this presses a string once through the real input
-/// queue with the guitar muted, then stops the string and restores the level, so the player's first
+/// While the scene opens under the loading screen and the splash, this presses a string once through the
+/// real input queue with the guitar muted (a rehearsal press, which looks through the splash's modal hold),
+/// then stops the string and restores the level, so the player's first
 /// note starts as fast as every later one.
 /// </summary>
 public class SoloModeWarmUp : Behaviour
@@ -36,9 +37,9 @@ public class SoloModeWarmUp : Behaviour
         var x = (target.startPosition.X + target.endPosition.X) / 2f;
         var point = camera.WorldToScreen(new Vector2(x, target.RestY(x)));
         var input = Node.Runtime.Input;
-        input.QueuePointer(new PointerEvent(0, PointerPhase.Down, point));
+        input.QueuePointer(new PointerEvent(0, PointerPhase.Down, point, Rehearsal: true));
         yield return null;
-        input.QueuePointer(new PointerEvent(0, PointerPhase.Up, point));
+        input.QueuePointer(new PointerEvent(0, PointerPhase.Up, point, Rehearsal: true));
         yield return null;
         GameManager.Instance?.GuitarAudioManager.StopString(WarmUpString);
         touch.RecallFretInfo();
