@@ -94,12 +94,14 @@ public sealed class DesktopHost
         runtime.Scenes.LoadRequested += OnLoadRequested;
         var previousStart = 0.0;
         var drewOnce = false;
+        var firstShown = 0.0;
         try
         {
             while (true)
             {
                 var start = Now();
-                if (drewOnce) loads.Frame(start - previousStart, start);
+                // A gap is time without a new picture: the very first one counts from when it was shown.
+                if (drewOnce) loads.Frame(start - Math.Max(previousStart, firstShown), start);
                 ReportWindow();
                 runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
                 scriptPlayer?.Update();
@@ -124,6 +126,7 @@ public sealed class DesktopHost
                     drawn = Now();
                     Raylib.EndDrawing(); // polls the window's events
                     presented = Now();
+                    if (!drewOnce) firstShown = presented;
                     drewOnce = true;
                     timeline.Report("first frame");
                     if (ReportFirstFrameOf(runtime.Scenes.ActiveScene)) loads.FirstDrawn(runtime.Scenes.ActiveScene.Name, presented);
