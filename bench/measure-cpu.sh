@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Whole-process CPU of the program against the baseline window, interleaved so both see the same load.
-#   bench/measure-cpu.sh RUNS SCENARIO      SCENARIO: idle | strum
+#   bench/measure-cpu.sh RUNS SCENARIO      SCENARIO: idle | strum | six
 # Needs Xvfb and release builds of src/Fretwork and bench/Baseline. Prints cores used (all threads)
 # between 4 s and 14 s after launch for each run, then the medians and their ratio.
 set -euo pipefail
@@ -24,12 +24,17 @@ rate_us = values[14]  # Settings.SettingsValuesNames.RateUSPopUpStates
 prefs["Settings"] = prefs["Settings"][:rate_us.start()] + "<string>1</string>" + prefs["Settings"][rate_us.end():]
 json.dump(prefs, open(path, "w"))
 PY
-# Strum: a downward drag across the six strings every half second, in the middle of the screen.
+# Strum: a downward drag across the middle strings every half second, in the middle of the screen.
 : >"$work/strum.txt"
 for i in $(seq 0 60); do
   t=$(echo "2 + $i * 0.5" | bc)
   printf 'at %s down 640 250\nat %s move 640 330\nat %s move 640 420\nat %s up 640 480\n' \
     "$t" "$(echo "$t+0.03" | bc)" "$(echo "$t+0.06" | bc)" "$(echo "$t+0.09" | bc)" >>"$work/strum.txt"
+done
+# Six: keys 1-6 pluck all six open strings every half second, so every string vibrates all the time.
+: >"$work/six.txt"
+for i in $(seq 0 60); do
+  for k in 1 2 3 4 5 6; do printf 'at %s key %s\n' "$(echo "2 + $i * 0.5 + $k * 0.01" | bc)" "$k" >>"$work/six.txt"; done
 done
 cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 measure() { # prints cores over 4..14 s
@@ -39,6 +44,7 @@ measure() { # prints cores over 4..14 s
   echo "scale=3; ($b - $a) / $(getconf CLK_TCK) / 10" | bc
 }
 extra=(); [[ $scenario == strum ]] && extra=(--script "$work/strum.txt")
+[[ $scenario == six ]] && extra=(--script "$work/six.txt")
 bs=(); ps=()
 for r in $(seq "$runs"); do
   b=$(measure "$base" 15); bs+=("$b")

@@ -21,7 +21,7 @@ public sealed class DesktopHost
     private const double InputPollSeconds = 0.001;
     /// <summary>While nothing changes on screen input is read less often: each read asks raylib about every key.</summary>
     private const double IdleInputPollSeconds = 0.004;
-    private const double SpinSeconds = 0.0015;
+    private const double SpinSeconds = 0.0005;
 
     private readonly Runtime runtime;
     private readonly DesktopOptions options;

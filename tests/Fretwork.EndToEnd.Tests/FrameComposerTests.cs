@@ -173,7 +173,7 @@ public sealed class FrameComposerTests : IDisposable
             Assert.Equal(0, PartsOf(Base(frame), near));
         }
 
-        for (var f = 0; f <= FrameComposer.SettleFrames; f++) frame = Frame();
+        for (var f = 0; f <= FrameComposer.RestlessSettleFrames; f++) frame = Frame();
         Assert.Equal(4 + 1 + 3 + 2, Assert.Single(frame.All).Layer.Parts.Length);
     }
 
@@ -191,6 +191,8 @@ public sealed class FrameComposerTests : IDisposable
         Assert.True(frame.All[0].Layer.Stale, "the layer lost a member but was not redrawn");
 
         for (var f = 0; f <= FrameComposer.SettleFrames; f++) frame = Frame();
+        Assert.Equal(DrawStepKind.Mesh, frame.All[^1].Kind);
+        for (var f = FrameComposer.SettleFrames; f <= FrameComposer.RestlessSettleFrames; f++) frame = Frame();
         Assert.Single(frame.All);
         Assert.Equal(4, frame.All[0].Layer.Parts.Length);
     }

@@ -22,6 +22,12 @@ public sealed class FrameComposer
 {
     /// <summary>Frames a mesh must stay unchanged before it joins a cached layer (a hover or a fade is not art).</summary>
     public const int SettleFrames = 8;
+    /// <summary>
+    /// Frames a mesh that has changed since it was first built must stay unchanged: a string that stops,
+    /// a note name that pauses before it fades. Each join and leave draws the layer again, and such
+    /// meshes often move again soon.
+    /// </summary>
+    public const int RestlessSettleFrames = 45;
     /// <summary>Shorter runs are drawn directly: a texture for one or two meshes saves nothing.</summary>
     public const int MinLayerMeshes = 3;
     public const int MaxLayers = 8;
@@ -306,7 +312,7 @@ public sealed class FrameComposer
     }
 
     private bool Settled(RetainedRenderer e) =>
-        frame - e.ChangedFrame >= SettleFrames && !e.AlwaysMoving && !e.Mesh.HasAdditive;
+        frame - e.ChangedFrame >= (e.Version <= 1 ? SettleFrames : RestlessSettleFrames) && !e.AlwaysMoving && !e.Mesh.HasAdditive;
 
     private CachedLayer TakeLayer()
     {

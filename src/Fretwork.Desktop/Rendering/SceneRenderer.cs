@@ -73,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case DrawStepKind.Mesh:
                     SetScissor(step.Scissor);
-                    Submit(step.Mesh, 0, 0);
+                    Submit(step.Mesh, 0, 0, step.Scissor);
                     break;
                 case DrawStepKind.Layer:
                     ShowLayer(step.Layer);
@@ -101,10 +101,15 @@ public sealed class SceneRenderer : IDisposable
         return box.X <= 0 && box.Y <= 0 && box.X + box.Width >= screen.Width && box.Y + box.Height >= screen.Height;
     }
 
-    /// <summary>Sends a mesh's runs to raylib's batch, shifted by (-dx, -dy) pixels.</summary>
-    private void Submit(Mesh mesh, float dx, float dy)
+    /// <summary>
+    /// Sends a mesh's runs to raylib's batch, shifted by (-dx, -dy) pixels. Quads wholly outside the
+    /// scissor (a string runs the whole neck, most of it off screen) are left out: each vertex costs three
+    /// calls into raylib and the driver's vertex work, for no pixel.
+    /// </summary>
+    private void Submit(Mesh mesh, float dx, float dy, PixelBox scissor)
     {
         var vertices = mesh.Vertices;
+        float left = scissor.X + dx, top = scissor.Y + dy, right = left + scissor.Width, bottom = top + scissor.Height;
         foreach (var run in mesh.Runs)
         {
             var id = TextureOf(run);
@@ -112,15 +117,35 @@ public sealed class SceneRenderer : IDisposable
             SetAdditive(run.Additive);
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var v in vertices.Slice(run.Start, run.Count))
+            var quads = vertices.Slice(run.Start, run.Count);
+            for (var q = 0; q + 3 < quads.Length; q += 4)
             {
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X - dx, v.Position.Y - dy);
+                if (Outside(quads.Slice(q, 4), left, top, right, bottom)) continue;
+                for (var k = q; k < q + 4; k++)
+                {
+                    ref readonly var v = ref quads[k];
+                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X - dx, v.Position.Y - dy);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>Whether all four corners lie beyond one edge of the box: the quad cannot touch it.</summary>
+    internal static bool Outside(ReadOnlySpan<Vertex> quad, float left, float top, float right, float bottom)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in quad)
+        {
+            minX = MathF.Min(minX, v.Position.X);
+            maxX = MathF.Max(maxX, v.Position.X);
+            minY = MathF.Min(minY, v.Position.Y);
+            maxY = MathF.Max(maxY, v.Position.Y);
+        }
+        return maxX < left || minX > right || maxY < top || minY > bottom;
     }
 
     private uint TextureOf(in MeshRun run) => run.Texture switch
@@ -193,7 +218,7 @@ public sealed class SceneRenderer : IDisposable
             var s = part.Scissor.Intersect(b);
             if (s.Width == 0 || s.Height == 0) continue;
             SetScissor(new PixelBox(s.X - b.X, s.Y - b.Y, s.Width, s.Height), inTexture: true);
-            Submit(part.Mesh, b.X, b.Y);
+            Submit(part.Mesh, b.X, b.Y, new PixelBox(s.X - b.X, s.Y - b.Y, s.Width, s.Height));
         }
         SetScissor(null);
         Rlgl.DrawRenderBatchActive();
