@@ -92,6 +92,9 @@ public sealed class DesktopHost
         var loads = new SceneLoadStats(runtime.Audio.Callbacks);
         void OnLoadRequested(string scene) => loads.Requested(runtime.Scenes.ActiveScene?.Name, scene, Now());
         runtime.Scenes.LoadRequested += OnLoadRequested;
+        var builtThisPass = false;
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode) => builtThisPass = true;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
         var previousStart = 0.0;
         var drewOnce = false;
         var firstShown = 0.0;
@@ -105,6 +108,7 @@ public sealed class DesktopHost
                 ReportWindow();
                 runtime.SetApplicationPaused(Raylib.IsWindowMinimized());
                 scriptPlayer?.Update();
+                builtThisPass = false;
                 runtime.Step(drewOnce ? start - previousStart : 0);
                 previousStart = start;
                 var stepped = Now();
@@ -113,6 +117,17 @@ public sealed class DesktopHost
                 pacer.TargetFrameRate = quality.TargetFrameRate;
 
                 var last = runtime.QuitRequested || Raylib.WindowShouldClose() || TimeIsUp();
+                // A pass that built a scene has spent its time: the new scene's first picture (its meshes
+                // made for the first time) is composed in the next pass, the last picture staying meanwhile.
+                if (builtThisPass && drewOnce && !last)
+                {
+                    Raylib.PollInputEvents();
+                    input.Poll();
+                    stats.Frame(Now() - start, stepped - start, 0, 0, 0, false);
+                    meter.Frame(runtime.Clock.RealtimeSinceStartup);
+                    pacer.WaitForNextFrame(precise: true);
+                    continue;
+                }
                 var frame = renderer.Compose();
                 var composed = Now();
                 var draw = !drewOnce || frame.Changed || runtime.Input.HadInputThisFrame || pendingScreenshots.Count > 0
@@ -148,6 +163,7 @@ public sealed class DesktopHost
         {
             Log.Info($"Average frame rate: {meter.Average:0} FPS (typical frame {meter.MedianFrameRate:0} FPS)");
             runtime.Scenes.LoadRequested -= OnLoadRequested;
+            runtime.Scenes.SceneLoaded -= OnSceneLoaded;
             foreach (var line in stats.Report(renderer.LayerRedraws).Concat(loads.Report()))
             {
                 Log.Info(line);
