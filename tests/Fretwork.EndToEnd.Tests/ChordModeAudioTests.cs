@@ -47,11 +47,7 @@ public sealed class ChordModeAudioTests : IDisposable
             at {Mute} keydown V
             at {Mute + 1} keyup V
             """));
-        var run = ProgramRun.Start(folder, inVirtualDisplay: true, new Dictionary<string, string>
-            {
-                ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-                ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-            },
+        var run = ProgramRun.Start(folder, inVirtualDisplay: true, ProgramRun.StateIn(folder),
             "--exit-after", ExitAfter.ToString(CultureInfo.InvariantCulture), "--prefs-dir", Path.Combine(folder, "prefs"),
             "--script", "play.txt", "--record-audio", "play.wav");
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -11,13 +11,13 @@ public sealed class HostileEnvironmentTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    private Dictionary<string, string> Environment(string lang) => new()
+    private Dictionary<string, string> Environment(string lang)
     {
-        ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-        ["LANG"] = lang,
-        ["LC_ALL"] = lang,
-    };
+        var environment = ProgramRun.StateIn(folder);
+        environment["LANG"] = lang;
+        environment["LC_ALL"] = lang;
+        return environment;
+    }
 
     [WindowFact]
     public void Settings_survive_switching_between_a_comma_locale_and_the_C_locale()

@@ -25,6 +25,13 @@ public sealed class ProgramRun
         }
     }
 
+    /// <summary>An environment that keeps the program's state and configuration inside <paramref name="folder"/>.</summary>
+    public static Dictionary<string, string> StateIn(string folder) => new()
+    {
+        ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
+        ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
+    };
+
     public static ProgramRun Start(string workingDirectory, bool inVirtualDisplay, IDictionary<string, string> environment, params string[] programArgs) =>
         Start(workingDirectory, inVirtualDisplay, environment, Timeout, programArgs);
 

@@ -13,11 +13,7 @@ public sealed class ProgramTests : IDisposable
 
     public ProgramTests() => Directory.CreateDirectory(folder);
 
-    private Dictionary<string, string> Environment => new()
-    {
-        ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-    };
+    private Dictionary<string, string> Environment => ProgramRun.StateIn(folder);
 
     [WindowFact]
     public void Runs_a_scripted_session_in_a_window_and_leaves_screenshots_preferences_and_log()

@@ -34,11 +34,7 @@ public sealed class RhythmGameAutoplayTests : IDisposable
         // The banner's "Play the demo" button sits at the top right of the 1280 × 720 window.
         File.WriteAllText(Path.Combine(folder, "game.txt"), "at 5 down 1188 24\nat 5.1 up 1188 24\nat 70 screenshot mid-song.png\n");
 
-        var run = ProgramRun.Start(folder, inVirtualDisplay: true, new Dictionary<string, string>
-        {
-            ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-            ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-        }, TimeSpan.FromSeconds(RunSeconds + 60),
+        var run = ProgramRun.Start(folder, inVirtualDisplay: true, ProgramRun.StateIn(folder), TimeSpan.FromSeconds(RunSeconds + 60),
             "--exit-after", RunSeconds.ToString(CultureInfo.InvariantCulture), "--prefs-dir", prefs, "--script", "game.txt", "--autoplay");
 
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -69,11 +69,7 @@ public sealed class RhythmGameFlowTests : IDisposable
             at 57 screenshot back.png
             at 58 quit
             """);
-        var run = ProgramRun.Start(folder, inVirtualDisplay: true, new Dictionary<string, string>
-            {
-                ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-                ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-            },
+        var run = ProgramRun.Start(folder, inVirtualDisplay: true, ProgramRun.StateIn(folder),
             "--prefs-dir", Path.Combine(folder, "prefs"), "--resources", resources, "--autoplay",
             "--script", "play.txt", "--record-audio", "play.wav");
         output.WriteLine(run.StandardError);

@@ -145,11 +145,7 @@ public sealed class SoloModeAudioTests : IDisposable
         return onsets;
     }
 
-    private Dictionary<string, string> Environment => new()
-    {
-        ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-    };
+    private Dictionary<string, string> Environment => ProgramRun.StateIn(folder);
 
     public void Dispose()
     {

@@ -103,11 +103,7 @@ public sealed class SoloModeWindowTests : IDisposable
         return point;
     }
 
-    private Dictionary<string, string> Environment => new()
-    {
-        ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
-        ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-    };
+    private Dictionary<string, string> Environment => ProgramRun.StateIn(folder);
 
     public void Dispose()
     {

@@ -142,14 +142,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (line.Level != LogLevel.Info) WaitUntilWritten(ticket);
     }
 
-    /// <summary>Returns once every line written so far is in the file.</summary>
-    public void Flush()
-    {
-        long ticket;
-        lock (gate) ticket = queued;
-        WaitUntilWritten(ticket);
-    }
-
     private void WaitUntilWritten(long ticket)
     {
         lock (gate)

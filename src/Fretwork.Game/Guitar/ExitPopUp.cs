@@ -10,6 +10,14 @@ public class ExitPopUp : PopUpWindow
 
     protected override float ProjectedCameraScale => PROJECTED_CAMERA_SCALE;
 
+    /// <summary>Closes the open exit window, if any; false when none was open (the back key then opens one).</summary>
+    public static bool CloseOpen()
+    {
+        var open = ZentharGUI.OpenPopUps.Find<ExitPopUp>();
+        open?.Close();
+        return open != null;
+    }
+
     public override void ButtonTextClick(string name)
     {
         Log.Info(name);

@@ -4,16 +4,32 @@ using ZentharGUI.Kit;
 
 namespace Guitar;
 
+/// <summary>A toggle drawn lit while enabled (the active chord, the picked library value): an accent face with dark ink; plain otherwise.</summary>
+public class LitToggleButton : UIButtonState
+{
+    public TextRenderer text;
+    public Color faceColor = Theme.Face;
+    public Color litFaceColor = Theme.Accent;
+
+    public override BUTTON_STATE state
+    {
+        get => base.state;
+        set
+        {
+            base.state = value;
+            var lit = value == BUTTON_STATE.ENABLE;
+            if (SpriteRenderer != null) SpriteRenderer.Color = (lit ? litFaceColor : faceColor).WithAlpha(SpriteRenderer.Color.A);
+            if (text != null) text.Color = lit ? Theme.DarkInk : Theme.Ink;
+        }
+    }
+}
+
 /// <summary>One of the player's chords on the chord panel: a toggle whose label is the chord's name ("Am"); lit while active.</summary>
-public class ChordButton : UIButtonState
+public class ChordButton : LitToggleButton
 {
     public Chord currentChord;
     public int id;
-    public TextRenderer text;
     public ChordsPanel chordsPanel;
-
-    public Color faceColor = Theme.Face;
-    public Color litFaceColor = Theme.Accent;
 
     public Chord Chord
     {
@@ -25,23 +41,11 @@ public class ChordButton : UIButtonState
         }
     }
 
-    public override BUTTON_STATE state
-    {
-        get => base.state;
-        set
-        {
-            base.state = value;
-            var lit = value == BUTTON_STATE.ENABLE;
-            if (SpriteRenderer != null) SpriteRenderer.Color = (lit ? litFaceColor : faceColor).WithAlpha(SpriteRenderer.Color.A);
-            if (text != null) text.Color = lit ? Theme.DarkInk : Theme.Ink;
-        }
-    }
-
     public override void ButtonClick() => chordsPanel?.ButtonClickAction(this);
 }
 
 /// <summary>A keynote, chord name or variant in a library list; a toggle that tells its list when picked.</summary>
-public class ChordLibraryButton : UIButtonState
+public class ChordLibraryButton : LitToggleButton
 {
     public enum ButtonTypes { KeyNote = 0, Name = 1, Derivation = 2 }
 
@@ -50,11 +54,7 @@ public class ChordLibraryButton : UIButtonState
 
     public ButtonTypes buttonType;
     public string textValue;
-    public TextRenderer text;
     public ChordLibraryUIList chordLibraryUIList;
-
-    public Color faceColor = Theme.Face;
-    public Color litFaceColor = Theme.Accent;
 
     public string TextValue
     {
@@ -63,19 +63,6 @@ public class ChordLibraryButton : UIButtonState
         {
             textValue = value;
             if (text != null) text.Text = value == "" ? MajorLabel : value;
-        }
-    }
-
-    /// <summary>The picked value is lit: an accent face with dark ink; the others stay plain.</summary>
-    public override BUTTON_STATE state
-    {
-        get => base.state;
-        set
-        {
-            base.state = value;
-            var lit = value == BUTTON_STATE.ENABLE;
-            if (SpriteRenderer != null) SpriteRenderer.Color = (lit ? litFaceColor : faceColor).WithAlpha(SpriteRenderer.Color.A);
-            if (text != null) text.Color = lit ? Theme.DarkInk : Theme.Ink;
         }
     }
 

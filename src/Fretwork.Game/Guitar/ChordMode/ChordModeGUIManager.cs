@@ -191,13 +191,7 @@ public class ChordModeGUIManager : GUISceneManager
             panel?.Hide();
             return;
         }
-        var exit = scenes.FindObjectOfType<ExitPopUp>();
-        if (exit != null)
-        {
-            exit.Close();
-            return;
-        }
-        ShowClosePopup();
+        if (!ExitPopUp.CloseOpen()) ShowClosePopup();
     }
 
     public void ShowClosePopup() => Node.Runtime.Templates.Instantiate(ExitPopUp.PREFAB_PATH);

@@ -201,13 +201,7 @@ public class SoloModeGUIManager : GUISceneManager
             if (panel != null && panel.IsShown) panel.Hide();
             return;
         }
-        var exit = OpenPopUps.Find<ExitPopUp>();
-        if (exit != null)
-        {
-            exit.Close();
-            return;
-        }
-        ShowClosePopup();
+        if (!ExitPopUp.CloseOpen()) ShowClosePopup();
     }
 
     public void ShowClosePopup() => Node.Runtime.Templates.Instantiate(ExitPopUp.PREFAB_PATH);
