@@ -261,11 +261,17 @@ public class ParticleSystemTests
         Emitter(p => p.EmissionRate = 100, "Child", parent.Transform);
         for (var i = 0; i < 100; i++) { parent.Simulate(1 / 60f); _ = parent.Particles; }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) { parent.Simulate(1 / 60f); _ = parent.Particles; }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime's tiered compiler can allocate on this thread once, while it promotes the methods in use;
+        // a simulation that allocates does so in every round, so the quietest round must be clean.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) { parent.Simulate(1 / 60f); _ = parent.Particles; }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(200, parent.ParticleCount);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     }
 }
