@@ -20,8 +20,13 @@ public sealed class SoloModeAudioTests : IDisposable
 {
     private const double ToleranceCents = 10;
     private const double OnsetToleranceSeconds = 0.030;
-    /// <summary>Less than one audio block: a first press that misses a block more than later ones is late.</summary>
-    private const double FirstPressSlack = 0.005;
+    /// <summary>
+    /// Processor time the first press may cost beyond the dearest later one. A press on a cold path
+    /// costs 1.5 ms and more beyond the later ones (code compiled and data touched for the first time).
+    /// </summary>
+    private const double FirstPressCpuSlack = 0.0008;
+    /// <summary>The onset finder reads 1 ms frames.</summary>
+    private const double OnsetFrame = 0.001;
     /// <summary>A distorted note lasts 3.2 s; presses this far apart never overlap.</summary>
     private const double PressSpacing = 3.4;
     /// <summary>Start-up, the loading overlay and the mode's jingle are over by then.</summary>
@@ -57,9 +62,11 @@ public sealed class SoloModeAudioTests : IDisposable
         // Presses after the scene's own rehearsal of a press (made under the loading screen, silently).
         var warmedUp = run.StandardError.IndexOf(SoloModeWarmUp.DoneMessage, StringComparison.Ordinal);
         Assert.True(warmedUp >= 0, run.ToString());
-        var touchTimes = Regex.Matches(run.StandardError[warmedUp..], @"Touch 0 down at .*, audio time ([0-9.]+)")
-            .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
-        Assert.True(touchTimes.Length == Notes.Length, run.ToString());
+        var presses = Regex.Matches(run.StandardError[warmedUp..],
+                @"Touch 0 down at [^,]*, audio time ([0-9.]+),.*\(([0-9.]+) ms of processor time\), audio time after ([0-9.]+)")
+            .Select(m => (Before: Number(m.Groups[1]), CpuMs: Number(m.Groups[2]), After: Number(m.Groups[3]))).ToArray();
+        Assert.True(presses.Length == Notes.Length, run.ToString());
+        var touchTimes = presses.Select(p => p.Before).ToArray();
 
         // The log's audio times are the recorder's clock; the script's times are real time since start.
         // Up to one constant offset (the audio starts at the first frame) they must agree; what is left is
@@ -70,23 +77,32 @@ public sealed class SoloModeAudioTests : IDisposable
         var onsets = Onsets(left, from: (int)((touchTimes[0] - 0.1) * Rate));
         Assert.True(onsets.Count == Notes.Length, $"{onsets.Count} notes after the first press, at {string.Join(", ", onsets.Select(o => (o / (double)Rate).ToString("0.000")))} s");
 
-        var latencies = new double[Notes.Length];
         for (var i = 0; i < Notes.Length; i++)
         {
             var note = GuitarSounds.GetFretSoundName(new FretTouchResult(Notes[i].String, Notes[i].Fret));
             var cents = Cents(MeasurePitch(left, onsets[i] + (int)(0.2 * Rate), onsets[i] + (int)(0.7 * Rate)), NoteFrequency(note));
-            var afterPress = latencies[i] = onsets[i] / (double)Rate - touchTimes[i];
+            var afterPress = onsets[i] / (double)Rate - touchTimes[i];
             var handledOff = touchTimes[i] - pressTimes[i] - offset;
             output.WriteLine(FormattableString.Invariant(
-                $"{note}: {cents:+0.0;-0.0} cents; sound starts {afterPress * 1000:0.0} ms after the press is handled; press handled {handledOff * 1000:+0.0;-0.0} ms off the script's timing"));
+                $"{note}: {cents:+0.0;-0.0} cents; sound starts {afterPress * 1000:0.0} ms after the press; press handled {handledOff * 1000:+0.0;-0.0;0.0} ms off the script's timing, in {presses[i].CpuMs:0.000} ms of processor time"));
             Assert.True(Math.Abs(cents) <= ToleranceCents, $"note {i + 1} ({note}) is {cents:+0.0;-0.0} cents off");
             Assert.InRange(afterPress, -2.0 / Rate, OnsetToleranceSeconds);
             Assert.InRange(handledOff, -OnsetToleranceSeconds, OnsetToleranceSeconds);
+            // The voice starts in the first block rendered after the press is handled: the audio path
+            // adds no wait of its own. (A block missed because the press itself was slow, or the thread
+            // waited for a core, shows in the clock readings around it, not here.)
+            Assert.True(onsets[i] / (double)Rate <= presses[i].After + OnsetFrame,
+                FormattableString.Invariant($"note {i + 1} starts at {onsets[i] / (double)Rate:0.0000} s, after the first block rendered once its press was handled ({presses[i].After:0.0000} s)"));
         }
-        // The first press after the start pays for nothing the later ones do not.
-        Assert.True(latencies[0] <= latencies[1..].Max() + FirstPressSlack,
-            $"the first note starts {latencies[0] * 1000:0.0} ms after its press, later ones at most {latencies[1..].Max() * 1000:0.0} ms");
+        // The first press after the start pays for nothing the later ones do not. Measured in processor
+        // time: whether a press misses an audio block also depends on where in the block it falls and on
+        // other programs taking the cores.
+        var cpu = presses.Select(p => p.CpuMs / 1000).ToArray();
+        Assert.True(cpu[0] <= cpu[1..].Max() + FirstPressCpuSlack,
+            FormattableString.Invariant($"the first press costs {cpu[0] * 1000:0.000} ms of processor time, later ones at most {cpu[1..].Max() * 1000:0.000} ms"));
     }
+
+    private static double Number(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Lays the solo-mode scene out headless in a 1280 × 720 window, as the program will, and returns the

@@ -49,7 +49,7 @@ public sealed class SoloModeWindowTests : IDisposable
         var opened = log.IndexOf("Window opened: ExitPopUp", StringComparison.Ordinal);
         var closed = log.IndexOf("Window closed: ExitPopUp", StringComparison.Ordinal);
         Assert.True(opened >= 0 && closed > opened, run.ToString());
-        var pressTimes = Regex.Matches(log[opened..closed], @"Touch 0 down at .*, audio time ([0-9.]+)")
+        var pressTimes = Regex.Matches(log[opened..closed], @"Touch 0 down at .*?, audio time ([0-9.]+)")
             .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
         Assert.True(pressTimes.Length == 3, run.ToString());
         Assert.DoesNotContain("House banner opened the rhythm game", log);

@@ -44,14 +44,22 @@ public sealed class GestureManager
     private void Begin(PointerEvent e)
     {
         if (touches.TryGetValue(e.Id, out var stale)) Finish(stale, e.Position, e.Rehearsal);
+        var audioBefore = runtime.Audio.DspTime;
+        var wallBefore = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cpuBefore = ThreadCpuClock.Now;
         var hit = HitTester.Raycast(e.Position, e.Rehearsal);
-        Log.Info(FormattableString.Invariant($"Touch {e.Id} down at {e.Position.X:0.#} {e.Position.Y:0.#}, audio time {runtime.Audio.DspTime:0.000000}, event time {e.Time:0.000000}"));
         var touch = new TouchPoint(e.Id, e.Position, hit);
         touches[e.Id] = touch;
         var receivers = hit == null ? new List<Gesture>() : GesturesFor(hit.Target);
         owners[touch] = receivers;
         foreach (var g in receivers.ToArray())
             if (g.IsActiveAndEnabled) g.AddTouch(touch);
+        // Both audio clock readings bracket the press: a sound it starts begins between them. Processor
+        // time tells what the press cost apart from waits for a core.
+        var cpu = ThreadCpuClock.Now - cpuBefore;
+        var wall = System.Diagnostics.Stopwatch.GetElapsedTime(wallBefore).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant(
+            $"Touch {e.Id} down at {e.Position.X:0.#} {e.Position.Y:0.#}, audio time {audioBefore:0.000000}, event time {e.Time:0.000000}; handled in {wall:0.000} ms ({cpu * 1000:0.000} ms of processor time), audio time after {runtime.Audio.DspTime:0.000000}"));
     }
 
     private void Move(PointerEvent e)
