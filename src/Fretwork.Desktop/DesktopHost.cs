@@ -21,7 +21,8 @@ public sealed class DesktopHost
     private const double InputPollSeconds = 0.001;
     /// <summary>While nothing changes on screen input is read less often: each read asks raylib about every key.</summary>
     private const double IdleInputPollSeconds = 0.004;
-    private const double SpinSeconds = 0.0005;
+    /// <summary>The sleeps overshoot by about the kernel's timer slack (50 µs); this much is spun instead.</summary>
+    private const double SpinSeconds = 0.00015;
 
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
@@ -96,6 +97,7 @@ public sealed class DesktopHost
         void OnSceneLoaded(Scene scene, LoadSceneMode mode) => builtThisPass = true;
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         var previousStart = 0.0;
+        var previousProcessor = double.NaN;
         var drewOnce = false;
         var firstShown = 0.0;
         try
@@ -103,6 +105,9 @@ public sealed class DesktopHost
             while (true)
             {
                 var start = Now();
+                var processor = ThreadCpuClock.Now;
+                if (drewOnce) stats.Processor(processor - previousProcessor);
+                previousProcessor = processor;
                 // A gap is time without a new picture: the very first one counts from when it was shown.
                 if (drewOnce) loads.Frame(start - Math.Max(previousStart, firstShown), start);
                 ReportWindow();
@@ -190,7 +195,7 @@ public sealed class DesktopHost
         {
             var remaining = deadline - now();
             if (remaining <= margin) break;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(spin ? InputPollSeconds : IdleInputPollSeconds, remaining - margin)));
+            PreciseSleep.For(Math.Min(spin ? InputPollSeconds : IdleInputPollSeconds, remaining - margin));
             Raylib.PollInputEvents();
             input.Poll();
         }

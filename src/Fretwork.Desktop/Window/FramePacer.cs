@@ -57,13 +57,13 @@ public sealed class FramePacer
     private static void SleepOnly(double deadline, Func<double> now)
     {
         var remaining = deadline - now();
-        if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+        if (remaining > 0) PreciseSleep.For(remaining);
     }
 
     private static void SleepThenSpin(double deadline, Func<double> now)
     {
         var remaining = deadline - now();
-        if (remaining > SpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
+        if (remaining > SpinSeconds) PreciseSleep.For(remaining - SpinSeconds);
         while (now() < deadline) Thread.SpinWait(50);
     }
 }

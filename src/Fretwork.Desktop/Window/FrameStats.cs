@@ -16,6 +16,7 @@ public sealed class FrameStats
     private readonly List<float> stepMilliseconds = new(4096);
     private readonly List<float> composeMilliseconds = new(4096);
     private readonly List<float> drawMilliseconds = new(4096);
+    private readonly List<float> processorMilliseconds = new(4096);
     private readonly Dictionary<string, Overdraw> overdraw = new(StringComparer.Ordinal);
     private readonly TimeSpan cpuAtStart;
     private readonly Stopwatch wall = Stopwatch.StartNew();
@@ -60,7 +61,21 @@ public sealed class FrameStats
         o.Frames++;
     }
 
+    /// <summary>
+    /// Records the main thread's processor time over one whole pass of the loop, its wait for the next
+    /// frame included (the wait polls the window). Unlike the pass's wall time this leaves out the time
+    /// the thread slept or was blocked in the GL driver while its rasteriser threads (counted in the
+    /// process's CPU) finished the frame.
+    /// </summary>
+    public void Processor(double seconds)
+    {
+        if (double.IsNaN(seconds) || processorMilliseconds.Count >= MaxSamples) return;
+        processorMilliseconds.Add((float)(seconds * 1000));
+    }
+
     public double Percentile(double p) => Percentile(frameMilliseconds, p);
+
+    public double ProcessorPercentile(double p) => Percentile(processorMilliseconds, p);
 
     private static double Percentile(List<float> samples, double p)
     {
@@ -76,7 +91,7 @@ public sealed class FrameStats
     public IEnumerable<string> Report(long layerRedraws)
     {
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"Frame cost: main thread {Percentile(0.5):0.00} ms median, {Percentile(0.99):0.00} ms 99th percentile, {Percentile(1):0} ms longest (medians: game step {Percentile(stepMilliseconds, 0.5):0.00} ms, composing {Percentile(composeMilliseconds, 0.5):0.00} ms; of a drawn frame, drawing {Percentile(drawMilliseconds, 0.5):0.00} ms and presenting {Percentile(presentMilliseconds, 0.5):0.00} ms); {FramesDrawn} frames drawn, {FramesSkipped} skipped; {layerRedraws} cached layers drawn; process CPU {CpuCores * 100:0.0} % of one core");
+            $"Frame cost: main thread {Percentile(0.5):0.00} ms median, {Percentile(0.99):0.00} ms 99th percentile, {Percentile(1):0} ms longest (medians: game step {Percentile(stepMilliseconds, 0.5):0.00} ms, composing {Percentile(composeMilliseconds, 0.5):0.00} ms; of a drawn frame, drawing {Percentile(drawMilliseconds, 0.5):0.00} ms and presenting {Percentile(presentMilliseconds, 0.5):0.00} ms); {FramesDrawn} frames drawn, {FramesSkipped} skipped; {layerRedraws} cached layers drawn; main thread processor time per pass {ProcessorPercentile(0.5):0.00} ms median, {ProcessorPercentile(0.99):0.00} ms 99th percentile; process CPU {CpuCores * 100:0.0} % of one core");
         foreach (var (scene, o) in overdraw)
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"Overdraw in {scene}: {o.Drawn / o.Frames:0.00} window areas per drawn frame ({o.Direct / o.Frames:0.00} without cached layers)");
