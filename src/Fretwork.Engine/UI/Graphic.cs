@@ -14,6 +14,9 @@ public abstract class Graphic : Behaviour, IRaycastTarget
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>How far beyond each side of its rectangle a press still lands on it (local units): room for a part drawn past the edge.</summary>
+    public Vector2 RaycastPadding { get; set; }
+
     /// <summary>Size used when the node has no layout rectangle.</summary>
     public Vector2 Size
     {
@@ -46,7 +49,8 @@ public abstract class Graphic : Behaviour, IRaycastTarget
         var local = Transform.InverseTransformPoint(world);
         var s = Size;
         var origin = Layout?.Origin ?? new Vector2(0.5f, 0.5f);
-        return new WorldRect(-s.X * origin.X, -s.Y * origin.Y, s.X, s.Y).Contains(local);
+        var pad = RaycastPadding;
+        return new WorldRect(-s.X * origin.X - pad.X, -s.Y * origin.Y - pad.Y, s.X + 2f * pad.X, s.Y + 2f * pad.Y).Contains(local);
     }
 
     protected override void OnEnable()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fretwork.Engine;
 using Fretwork.Engine.Gestures;
+using Utils.Localization;
 
 namespace Guitar;
 
@@ -8,7 +9,8 @@ namespace Guitar;
 /// The house-ad banner: a strip along the top of the window (where screen-edge layouts leave room
 /// for a banner) that promotes the rhythm game while
 /// the advertising layer shows a banner. It draws with its own camera in screen pixels, so it keeps
-/// its height on any window, and a tap on it opens the rhythm game.
+/// its height on any window, and a tap on it opens the rhythm game. Its pitch is one line: the longest
+/// of its texts that fits beside the button in the current language.
 /// </summary>
 public class HouseAdBanner : Behaviour
 {
@@ -26,6 +28,14 @@ public class HouseAdBanner : Behaviour
     public PressGesture press;
     public ReleaseGesture release;
 
+    /// <summary>Text ids of the pitch, longest first.</summary>
+    public string[] pitchIds;
+
+    /// <summary>Width of a bold character, in font sizes, when the face's metrics cannot be read: wide enough for most capitals.</summary>
+    private const float UnmeasuredCharacterWidth = 0.7f;
+
+    private FontMetrics pitchFont;
+    private (float Width, float Height, int Language) laidOut;
     private bool pressed;
     private bool wired;
 
@@ -33,8 +43,14 @@ public class HouseAdBanner : Behaviour
     {
         wired = ZentharGUI.Kit.Wiring.RequireAll(this, (bannerCamera, nameof(bannerCamera)), (content, nameof(content)), (strip, nameof(strip)),
             (accent, nameof(accent)), (playButton, nameof(playButton)), (playLabel, nameof(playLabel)), (pitch, nameof(pitch)),
-            (touchArea, nameof(touchArea)), (press, nameof(press)), (release, nameof(release)));
+            (touchArea, nameof(touchArea)), (press, nameof(press)), (release, nameof(release)), (pitchIds, nameof(pitchIds)));
         if (!wired) return;
+        // Until the face is read (well before the splash ends) the pitch is measured by an estimate.
+        FontMetrics.LoadAsync(Node.Runtime.Resources, pitch.Bold).Completed += r =>
+        {
+            pitchFont = r.Asset;
+            laidOut = default;
+        };
         press.Pressed += (_, _) => pressed = true;
         release.Released += OnReleased;
     }
@@ -48,6 +64,9 @@ public class HouseAdBanner : Behaviour
         if (content.ActiveSelf != shown) content.SetActive(shown);
         bannerCamera.Enabled = shown;
         if (!shown) return;
+        var key = (Screen.Width, height, LocalizationManager.Instance.LoadCount);
+        if (laidOut == key) return;
+        laidOut = key;
         Layout(Screen.Width, height);
     }
 
@@ -63,12 +82,30 @@ public class HouseAdBanner : Behaviour
         playButton.Size = buttonSize;
         playButton.CornerRadius = buttonSize.Y / 2f;
         playButton.Transform.LocalPosition = new Vector3(width / 2f - buttonSize.X / 2f - 16f, 0, 0);
-        playLabel.FontSize = height * 0.34f;
-        pitch.FontSize = height * 0.34f;
+        playLabel.FontSize = height * ZentharGUI.Kit.Theme.Fonts.BannerShare;
+        pitch.FontSize = height * ZentharGUI.Kit.Theme.Fonts.BannerShare;
         pitch.Transform.LocalPosition = new Vector3(-width / 2f + 20f, 0, 0);
-        pitch.WrapWidth = width - buttonSize.X - 60f;
+        FitPitch(width - buttonSize.X - 60f);
         touchArea.Size = new Vector2(width, height);
     }
+
+    /// <summary>The longest pitch that fits the room on one line; none at all in a window too narrow for the shortest.</summary>
+    private void FitPitch(float room)
+    {
+        pitch.WrapWidth = 0;
+        string shortest = null;
+        foreach (var id in pitchIds)
+        {
+            var line = LocalizationManager.Instance.GetStringFromResources(id);
+            if (line == null) continue;
+            shortest = line;
+            if (LineWidth(line) * pitch.FontSize <= room) break;
+        }
+        if (shortest != null) pitch.Text = shortest;
+        pitch.Enabled = LineWidth(pitch.Text) * pitch.FontSize <= room;
+    }
+
+    private float LineWidth(string line) => pitchFont?.Width(line) ?? line.Length * UnmeasuredCharacterWidth;
 
     private void OnReleased(object sender, EventArgs e)
     {

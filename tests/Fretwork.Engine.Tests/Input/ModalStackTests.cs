@@ -56,4 +56,27 @@ public class ModalStackTests
         Assert.False(input.GetKey("Escape"));
         Assert.False(input.GetKey("1"));
     }
+
+    [Fact]
+    public void A_window_opened_under_an_above_all_window_waits_beneath_it_for_touches_and_keys()
+    {
+        using var f = new GestureFixture();
+        var input = f.Host.Runtime.Input;
+        var curtain = f.Box("Curtain", Vector2.Zero, new Vector2(10, 10));
+        var window = f.Box("Window", new Vector2(3, 0), new Vector2(1, 1), order: 5);
+        input.Modals.OpenAboveAll(curtain);
+        input.Modals.Open(window, "Enter");
+        input.QueueKey("Escape", true);
+        input.QueueKey("Enter", true);
+        f.Host.Step();
+
+        Assert.Same(curtain, input.Modals.Top);
+        Assert.Same(curtain, HitTester.Raycast(Px(3, 0)).Target);
+        Assert.False(input.GetKeyDown("Escape"));
+        Assert.False(input.GetKeyDown("Enter"));
+
+        input.Modals.Close(curtain);
+        Assert.Same(window, HitTester.Raycast(Px(3, 0)).Target);
+        Assert.True(input.GetKeyDown("Enter"));
+    }
 }

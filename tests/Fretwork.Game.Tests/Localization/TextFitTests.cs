@@ -71,6 +71,35 @@ public class TextFitTests
         Assert.True(problems.Count == 0, $"{language} at {width}×{height}:\n" + string.Join("\n", problems.Distinct()));
     }
 
+    /// <summary>The banner along the top of both guitar modes holds one line: 4:3 to 21:9, portrait, the smallest window.</summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1200)]
+    public void The_banner_texts_fit_the_bar_at_every_window_shape(int width, int height)
+    {
+        using var host = GameHarness.Boot();
+        host.Runtime.Platform.Screen.SetSize(width, height);
+        GameManager.Instance.LoadScene(SoloModeScene, false);
+        host.Step(40);
+        var banner = host.Runtime.Scenes.FindObjectOfType<HouseAdBanner>();
+        var problems = new List<string>();
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.German })
+        {
+            GameManager.Instance.ChangeLanguage(language);
+            host.Step(2);
+            Assert.True(banner.pitch.IsActiveAndEnabled, "the banner is shown");
+            foreach (var text in new[] { banner.pitch, banner.playLabel }.Where(t => TextExtent.LineCount(t) > 1))
+                problems.Add($"{language}: \"{text.Text}\" takes {TextExtent.LineCount(text)} lines of the one the bar holds");
+            problems.AddRange(Problems(host.Runtime).Where(p => p.Contains("HouseAdBanner")).Select(p => $"{language}: {p}"));
+        }
+        Assert.True(problems.Count == 0, $"{width}×{height}:\n" + string.Join("\n", problems));
+    }
+
     /// <summary>Orders of a band: the bars, the menus, the panels, the windows.</summary>
     private static int Band(Renderer r) => r.SortingOrder switch { < 60 => 0, < 100 => 1, < 200 => 2, _ => 3 };
 
@@ -99,6 +128,8 @@ public class TextFitTests
                 var margin = MarginPerSide * MathF.Abs(text.Transform.LossyScale.X);
                 if (rect.X < face.Rect.X + margin || rect.X + rect.Width > face.Rect.X + face.Rect.Width - margin)
                     yield return $"{name} spans {rect.X:0.00}..{rect.X + rect.Width:0.00} on {Path(face.Renderer.Node)} {face.Rect.X:0.00}..{face.Rect.X + face.Rect.Width:0.00}";
+                if (rect.Y < face.Rect.Y - 0.01f || rect.Y + rect.Height > face.Rect.Y + face.Rect.Height + 0.01f)
+                    yield return $"{name} spans {rect.Y:0.00}..{rect.Y + rect.Height:0.00} high on {Path(face.Renderer.Node)} {face.Rect.Y:0.00}..{face.Rect.Y + face.Rect.Height:0.00}";
             }
             foreach (var other in texts.Where(o => o != text && Band(o) == band && SameCamera(o, text)))
                 if (Overlap(rect, TextExtent.Of(other)))

@@ -9,9 +9,9 @@ namespace Fretwork.Game.Tests.Shell;
 /// <summary>The splash: the logo alone over the first mode's load, for a minimum time that the load counts toward.</summary>
 public class SplashTests
 {
-    private static HeadlessHost StartSplash(int width = 1280, int height = 720)
+    private static HeadlessHost StartSplash(int width = 1280, int height = 720, string prefsFolder = null)
     {
-        var host = new HeadlessHost(width: width, height: height);
+        var host = new HeadlessHost(preferencesFolder: prefsFolder, width: width, height: height);
         GameSetup.Install(host.Runtime);
         host.Runtime.Scenes.LoadScene(GameSetup.FirstScene);
         return host;
@@ -56,10 +56,62 @@ public class SplashTests
         Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
         Assert.False(host.Runtime.Scenes.FindObjectOfType<global::Guitar.SoloMode.SettingsPanel>()?.IsShown ?? false);   // nor S the settings
 
-        Assert.True(host.StepUntil(() => Curtain(host) == null, 200));
+        // The back key pressed in every frame up to and including the one the logo lifts in reaches nothing.
+        for (var frame = 0; Curtain(host) != null && frame < 200; frame++)
+        {
+            host.Key("Escape");
+            host.Step();
+        }
+        Assert.Null(Curtain(host));
+        Assert.Equal(0, global::ZentharGUI.OpenPopUps.Count);
         host.Key("Escape");
         host.Step(2);
         Assert.True(global::ZentharGUI.OpenPopUps.Any<ExitPopUp>());
+    }
+
+    /// <summary>
+    /// A window the first mode opens while the logo is still up (the rate-us request of a second start) waits
+    /// beneath it: the back key, the mode key and a tap on its buttons reach nothing until the logo lifts.
+    /// </summary>
+    [Fact]
+    public void A_window_opened_under_the_logo_takes_no_key_or_touch_until_it_lifts()
+    {
+        var prefs = Directory.CreateTempSubdirectory("fretwork-splash-").FullName;
+        try
+        {
+            using (var first = GameHarness.Boot(prefs)) first.Runtime.Shutdown();
+            using var host = StartSplash(prefsFolder: prefs);
+            host.Step(3);
+            Assert.NotNull(Curtain(host));
+            var prompt = host.Runtime.Scenes.FindObjectOfType<RateUsPopUp>();
+            Assert.NotNull(prompt);
+
+            foreach (var key in new[] { "Escape", "M", "Enter" })
+            {
+                host.Key(key);
+                host.Step();
+            }
+            var never = prompt.Node.Find("RateUsDont") ?? host.Runtime.Scenes.AllNodes().First(n => n.Name == "RateUsDont");
+            var at = Camera.Main.WorldToScreen(new Vector2(never.Transform.Position.X, never.Transform.Position.Y));
+            Assert.Same(Curtain(host).Node, HitTester.Raycast(at)?.Target);
+            host.PointerDown(at.X, at.Y);
+            host.Step();
+            host.PointerUp(at.X, at.Y);
+            host.Step();
+            Assert.True(Component.IsAlive(prompt) && prompt.Node.ActiveInHierarchy, "the prompt was answered or closed under the logo");
+            Assert.Equal((int)RateUsManager.PopUpStates.NotShowed, GameManager.Instance.Settings.GetIntValue(Settings.SettingsValuesNames.RateUSPopUpStates));
+            Assert.False(host.Runtime.Scenes.HasPendingLoad);
+            Assert.Equal("ChordModeScene", host.Runtime.Scenes.ActiveScene.Name);
+
+            Assert.True(host.StepUntil(() => Curtain(host) == null, 200));
+            host.Key("Escape");
+            host.Step(2);
+            Assert.False(Component.IsAlive(prompt) && prompt.Node.ActiveInHierarchy, "the back key closes the prompt once it can be seen");
+        }
+        finally
+        {
+            Directory.Delete(prefs, true);
+        }
     }
 
     [Fact]

@@ -102,6 +102,39 @@ public class ScreenSettingsPanelTests
         Assert.Equal("107", f.Settings.GetStringValue(Settings.SettingsValuesNames.Tempo));
     }
 
+    /// <summary>
+    /// A press on either end of a slider as drawn, the handle's cap past the track's end included, sets the
+    /// end value; in a wide window the panel is scaled to the height and those caps are many pixels wide.
+    /// </summary>
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void PressOnEitherEndOfASliderSetsTheEndValue(int width, int height)
+    {
+        using var f = new ScreenFixture();
+        f.Runtime.Platform.Screen.SetSize(width, height);
+        f.OpenSoloMode();
+        var panel = OpenPanel(f);
+        var missed = new List<string>();
+        foreach (var row in new[] { "MasterVolume", "GuitarVolume", "Tempo" })
+        {
+            var slider = SliderOf(panel, row);
+            var handle = slider.Handle;
+            foreach (var (end, value, outward) in new[] { ("left", slider.MinValue, -1f), ("right", slider.MaxValue, 1f) })
+            {
+                slider.Value = value;
+                var cap = handle.WorldRect;
+                // Three quarters of the way from the handle's centre to its outer edge.
+                var press = f.Pixel(new Vector2(cap.X + cap.Width / 2f + outward * cap.Width * 0.375f, cap.Y + cap.Height / 2f));
+                Assert.InRange(press.X, 0f, width);
+                slider.Value = (slider.MinValue + slider.MaxValue) / 2f;
+                f.Tap(press);
+                if (slider.Value != value) missed.Add($"{row} {end} end: {slider.Value} instead of {value}");
+            }
+        }
+        Assert.True(missed.Count == 0, string.Join("\n", missed));
+    }
+
     [Fact]
     public void TempoSliderStoresWholeBeatsPerMinute()
     {

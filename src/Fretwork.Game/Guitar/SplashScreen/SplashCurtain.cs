@@ -9,7 +9,7 @@ namespace Guitar.SplashScreen;
 /// mode is in place and the program has run for <see cref="minimumSeconds"/>: the mode loads beneath it,
 /// so a slow load adds no wait and a quick one still leaves the logo up for a moment. While up it is
 /// modal: it takes the touches and keys meant for the screen under it, the back key too, so nothing the
-/// player cannot see yet opens or closes. Its camera keeps the whole card in view at any window shape.
+/// player cannot see yet opens or closes, and a window the mode opens meanwhile waits beneath it. Its camera keeps the whole card in view at any window shape.
 /// </summary>
 public class SplashCurtain : Behaviour
 {
@@ -41,13 +41,15 @@ public class SplashCurtain : Behaviour
         FitCard();
     }
 
-    protected override void OnEnable() => Node.Runtime.Input.Modals.Open(Node, admitsBackKey: false);
+    protected override void OnEnable() => Node.Runtime.Input.Modals.OpenAboveAll(Node);
 
     protected override void OnDisable() => Node.Runtime.Input.Modals.Close(Node);
 
-    protected override void Update()
+    protected override void Update() => FitCard();
+
+    /// <summary>Lifts after every update of the frame has run, so a key pressed while the logo was up reaches none of them.</summary>
+    protected override void LateUpdate()
     {
-        FitCard();
         if (!IsKept) return;
         var scenes = Node.Runtime.Scenes;
         if (scenes.HasPendingLoad || scenes.ActiveScene == null || scenes.ActiveScene.Name == splashScene) return;

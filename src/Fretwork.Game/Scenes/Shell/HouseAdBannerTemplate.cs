@@ -12,6 +12,9 @@ public static class HouseAdBannerTemplate
     private const int Layer = HouseAdBanner.BannerLayer;
     private const int Order = Theme.Orders.Banner;
 
+    /// <summary>The banner's pitch from the longest to the shortest; the banner shows the longest that fits.</summary>
+    public static readonly string[] PitchIds = { "Banner pitch", "Banner pitch medium", "Banner pitch short", "Riff Quest" };
+
     public static HouseAdBanner Build(Transform parent)
     {
         var root = new Node("HouseAdBanner", parent) { Layer = Layer };
@@ -37,7 +40,7 @@ public static class HouseAdBannerTemplate
         var play = Widgets.Shape(content, "Play", Vector2.Zero, Vector2.One, Theme.Accent, Theme.Accent * Theme.BannerButtonShade, Theme.Layers.UI, Order + 1,
             ShapeKind.RoundedRectangle);
         var playLabel = Widgets.Text(play.Node, "Label", "Play the demo", "Play the demo", Vector2.Zero, Theme.Fonts.Button, Theme.CardInk, Order + 2, bold: true);
-        var pitch = Widgets.Text(content, "Pitch", "Banner pitch", "Riff Quest — the rhythm game inside Fretwork. Tap to play the demo song.", Vector2.Zero,
+        var pitch = Widgets.Text(content, "Pitch", null, "Riff Quest — the rhythm game inside Fretwork. Tap to play the demo song.", Vector2.Zero,
             Theme.Fonts.Button, Theme.Ink, Order + 2, bold: true, align: TextAlignment.Left);
 
         return root.AddComponent<HouseAdBanner>(b =>
@@ -52,6 +55,7 @@ public static class HouseAdBannerTemplate
             b.touchArea = touchArea;
             b.press = press;
             b.release = release;
+            b.pitchIds = PitchIds;
         });
     }
 }

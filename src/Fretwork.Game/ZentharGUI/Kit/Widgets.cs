@@ -207,7 +207,8 @@ public static class Widgets
         var holder = Child(row, name + "Slider");
         var sliderNode = Child(holder, "Slider");
         sliderNode.AddComponent<LayoutRect>(r => { r.SizeDelta = new Vector2(Theme.Sizes.SliderWidth, 0.5f); r.AnchoredPosition = new Vector2(0, -0.28f); });
-        SortImage(sliderNode.AddComponent<Image>(i => i.Color = Theme.HitOnly), order);
+        // The handle overhangs the track's ends by half its width: a press there sets the end value.
+        SortImage(sliderNode.AddComponent<Image>(i => { i.Color = Theme.HitOnly; i.RaycastPadding = new Vector2(Theme.Sizes.SliderHandle / 2f, 0f); }), order);
 
         SliderBar(sliderNode, "Track", Theme.Control, order + 1);
         var fill = SliderBar(sliderNode, "Fill", Theme.Accent, order + 2);
