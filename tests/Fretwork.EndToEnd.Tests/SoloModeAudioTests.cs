@@ -21,10 +21,11 @@ public sealed class SoloModeAudioTests : IDisposable
     private const double ToleranceCents = 10;
     private const double OnsetToleranceSeconds = 0.030;
     /// <summary>
-    /// Processor time the first press may cost beyond the dearest later one. A press on a cold path
-    /// costs 1.5 ms and more beyond the later ones (code compiled and data touched for the first time).
+    /// Processor time the first press may cost beyond the dearest later one. Without the rehearsal the
+    /// first press costs about 4 ms more (code compiled and data touched for the first time); on a busy
+    /// machine a warmed first press has been seen up to 0.9 ms above the later ones.
     /// </summary>
-    private const double FirstPressCpuSlack = 0.0008;
+    private const double FirstPressCpuSlack = 0.002;
     /// <summary>The onset finder reads 1 ms frames.</summary>
     private const double OnsetFrame = 0.001;
     /// <summary>A distorted note lasts 3.2 s; presses this far apart never overlap.</summary>
