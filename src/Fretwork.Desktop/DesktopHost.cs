@@ -12,15 +12,20 @@ namespace Fretwork.Desktop;
 /// screenshot is due), draws and presents it, until the window closes, the game quits or the time limit
 /// passes. An unchanged frame is not drawn again: the last one stays on screen while the runtime and the
 /// audio go on. Minimising the window pauses the application; restoring resumes it. Input is read right
-/// after each frame and then about every millisecond while the loop waits for the next frame, so every
-/// event is stamped within a millisecond or two of when the window received it.
+/// after each frame and at the next frame's start; while frames are being drawn also about every
+/// millisecond of the wait between them, so every event is stamped within a millisecond or two of when
+/// the window received it.
 /// </summary>
 public sealed class DesktopHost
 {
     private const float FallbackDpi = 96f;
     private const double InputPollSeconds = 0.001;
-    /// <summary>While nothing changes on screen input is read less often: each read asks raylib about every key.</summary>
-    private const double IdleInputPollSeconds = 0.004;
+    /// <summary>
+    /// While nothing changes on screen the wait is one sleep to the next frame: each wake-up and read costs
+    /// the idle program more than its frame does, and a press read at the frame's start is answered by that
+    /// frame either way; only its time stamp is coarser.
+    /// </summary>
+    private const double IdleInputPollSeconds = 1.0 / 60;
     /// <summary>The sleeps overshoot by about the kernel's timer slack (50 µs); this much is spun instead.</summary>
     private const double SpinSeconds = 0.00015;
 
@@ -185,8 +190,7 @@ public sealed class DesktopHost
     /// <summary>
     /// Sleeps toward the deadline in steps of a millisecond, reading the window's input after each. With
     /// <paramref name="spin"/> the last stretch is spun so the next frame starts on the dot; after a frame
-    /// that presented nothing that precision buys nothing: the whole wait is slept, in steps of a few
-    /// milliseconds.
+    /// that presented nothing that precision buys nothing: the whole wait is slept in one go.
     /// </summary>
     private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input, bool spin)
     {
