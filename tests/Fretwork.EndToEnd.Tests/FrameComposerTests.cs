@@ -177,6 +177,123 @@ public sealed class FrameComposerTests : IDisposable
         Assert.Equal(4 + 1 + 3 + 2, Assert.Single(frame.All).Layer.Parts.Length);
     }
 
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.9f, false)]
+    public void Art_over_a_moving_mesh_joins_the_opaque_layer_only_where_it_hides_it(float barAlpha, bool hides)
+    {
+        for (var i = 0; i < 4; i++) Box($"Board{i}", -3 + i * 0.5f, "Background", i);
+        var spark = Box("Spark", 0, "Foreground");
+        var bar = new Node("Bar").AddComponent<ShapeRenderer>(s =>
+        {
+            s.Transform.Position = new Vector3(0, 4, 0);
+            s.Size = new Vector2(30, 1.4f);
+            s.Color = new Color(0.3f, 0.2f, 0.1f, barAlpha);
+            s.SortingLayerName = "UI";
+        });
+        // A rule along the bar's lower edge, as under a top bar: it covers the bar's soft bottom edge.
+        var rule = new Node("Rule").AddComponent<ShapeRenderer>(s =>
+        {
+            s.Transform.Position = new Vector3(0, 3.3f, 0);
+            s.Size = new Vector2(30, 0.1f);
+            s.Color = new Color(0.9f, 0.5f, 0.1f, barAlpha);
+            s.SortingLayerName = "UI";
+            s.SortingOrder = 2;
+        });
+        var icon = Box("Icon", 0, "UI", 1);
+        icon.Transform.Position = new Vector3(0, 4, 0);
+        icon.Size = new Vector2(0.6f, 0.6f);
+
+        DrawList frame = null;
+        for (var f = 0; f <= FrameComposer.SettleFrames + 1; f++)
+        {
+            // The spark's top third reaches under the bar.
+            spark.Transform.Position = new Vector3(0.01f * (f % 2), 3.4f, 0);
+            frame = Frame();
+        }
+
+        var ruleBottom = (int)MathF.Floor(camera.WorldToScreen(new Vector2(0, 3.25f)).Y);
+        var sparkTop = camera.WorldToScreen(new Vector2(0, 3.9f)).Y;
+        var sparkStep = Assert.Single(frame.All, s => s.Kind == DrawStepKind.Mesh && s.Mesh.Min.Y <= sparkTop + 2 && s.Mesh.Min.Y >= sparkTop - 2);
+        var opaque = Assert.Single(frame.All, s => s.Layer is { Opaque: true }).Layer;
+        var joined = opaque.Parts.ToArray().Count(p => p.Mesh.Max.X - p.Mesh.Min.X > Width);
+        if (hides)
+        {
+            Assert.Equal(1, joined);
+            Assert.True(sparkStep.Scissor.Y >= ruleBottom - 1, $"the spark is still drawn under the bar: {sparkStep.Scissor}");
+            Assert.True(sparkStep.Scissor.Y < sparkStep.Mesh.Max.Y, "the spark's visible part was cut as well");
+            Assert.Equal(4 + 2, opaque.Parts.Length);
+        }
+        else
+        {
+            Assert.Equal(0, joined);
+            Assert.Equal(new PixelBox(0, 0, Width, Height), sparkStep.Scissor);
+        }
+    }
+
+    public static TheoryData<string, Vector2[], PixelBox> Rectangles => new()
+    {
+        { "pixel-aligned", new[] { V(10, 20), V(30, 20), V(30, 25), V(10, 25) }, new PixelBox(10, 20, 20, 5) },
+        { "edges between centres", new[] { V(10.2f, 20.7f), V(29.8f, 20.7f), V(29.8f, 25.4f), V(10.2f, 25.4f) }, new PixelBox(10, 21, 20, 4) },
+        { "edges on centres", new[] { V(10.5f, 20.5f), V(12.5f, 20.5f), V(12.5f, 22.5f), V(10.5f, 22.5f) }, new PixelBox(11, 21, 1, 1) },
+        { "any winding", new[] { V(30, 25), V(30, 20), V(10, 20), V(10, 25) }, new PixelBox(10, 20, 20, 5) },
+        { "too thin for a centre", new[] { V(10, 20.1f), V(30, 20.1f), V(30, 20.4f), V(10, 20.4f) }, default },
+        { "triangle (repeated corner)", new[] { V(10, 20), V(30, 20), V(30, 25), V(30, 25) }, default },
+        { "corners out of order", new[] { V(10, 20), V(30, 25), V(30, 20), V(10, 25) }, default },
+        { "rotated", new[] { V(20, 10), V(30, 20), V(20, 30), V(10, 20) }, default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rectangles))]
+    public void An_opaque_quad_covers_the_pixels_whose_centres_lie_inside_it(string shape, Vector2[] corners, PixelBox expected) =>
+        Assert.True(expected == Mesh.OpaquePixels(corners[0], corners[1], corners[2], corners[3]), $"{shape}: {Mesh.OpaquePixels(corners[0], corners[1], corners[2], corners[3])}");
+
+    [Fact]
+    public void Only_plain_colour_quads_at_full_alpha_count_as_opaque()
+    {
+        var mesh = new Mesh();
+        var builder = new MeshBuilder();
+        void Rect(float x, float y, float w, float h, byte alpha)
+        {
+            var c = new Rgba(200, 100, 50, alpha);
+            builder.Quad(new Vertex(V(x, y), c), new Vertex(V(x + w, y), c), new Vertex(V(x + w, y + h), c), new Vertex(V(x, y + h), c));
+        }
+        builder.Into(mesh);
+        builder.Begin();
+        Rect(0, 0, 10, 10, 255);
+        Rect(0, 0, 40, 40, 254);
+        builder.Begin(new object());
+        Rect(0, 0, 50, 50, 255);
+        builder.Begin(additive: true);
+        Rect(0, 0, 60, 60, 255);
+        builder.End();
+        Assert.Equal(new PixelBox(0, 0, 10, 10), mesh.OpaqueBox);
+    }
+
+    public static TheoryData<string, PixelBox[], PixelBox> Covers => new()
+    {
+        { "top band", new[] { new PixelBox(0, 0, 100, 30) }, new PixelBox(10, 30, 50, 30) },
+        { "bottom band", new[] { new PixelBox(0, 50, 100, 30) }, new PixelBox(10, 20, 50, 30) },
+        { "left band", new[] { new PixelBox(0, 0, 25, 100) }, new PixelBox(25, 20, 35, 40) },
+        { "one above another", new[] { new PixelBox(0, 25, 100, 10), new PixelBox(0, 0, 100, 26) }, new PixelBox(10, 35, 50, 25) },
+        { "short of the width", new[] { new PixelBox(11, 0, 100, 30) }, new PixelBox(10, 20, 50, 40) },
+        { "inside only", new[] { new PixelBox(0, 30, 100, 10) }, new PixelBox(10, 20, 50, 40) },
+        { "all of it", new[] { new PixelBox(0, 0, 100, 100) }, default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void Opaque_boxes_drawn_later_cut_whole_edge_bands_of_a_box(string cover, PixelBox[] boxes, PixelBox visible)
+    {
+        var box = new PixelBox(10, 20, 50, 40);
+        var later = boxes.Select((b, i) => (i + 1, b)).ToList();
+        Assert.True(visible == Occlusion.Trim(box, later, after: 0), $"{cover}: {Occlusion.Trim(box, later, after: 0)}");
+        var earlier = boxes.Select(b => (0, b)).ToList();
+        Assert.Equal(box, Occlusion.Trim(box, earlier, after: 0));
+    }
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
     [Fact]
     public void A_layer_goes_stale_when_one_of_its_meshes_changes_and_settles_again()
     {

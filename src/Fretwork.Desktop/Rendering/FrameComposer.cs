@@ -49,6 +49,7 @@ public sealed class FrameComposer
     private readonly List<RetainedRenderer> rest = new();
     private readonly List<PixelBox> restScissors = new();
     private readonly List<PixelBox> blockers = new();
+    private readonly List<(int Index, PixelBox Box)> occluders = new();
     private readonly List<CachedLayer> layers = new();
     private readonly List<Renderer> forgotten = new();
     private List<Signature> previous = new();
@@ -173,6 +174,7 @@ public sealed class FrameComposer
         for (var k = 0; k < n; k++) list.PixelsDirect += VisiblePixels(run[k].Mesh, scissors[k]);
 
         TrackMovingBounds();
+        if (CacheLayers) CutHidden();
         rest.Clear();
         restScissors.Clear();
         var layered = false;
@@ -247,7 +249,32 @@ public sealed class FrameComposer
             }
             rest.Add(e);
             restScissors.Add(scissors[k]);
-            blockers.Add(Settled(e) ? box : Union(box, e.MovingBounds));
+            blockers.Add(Settled(e) ? box : Union(box, e.MovingBounds).Intersect(scissors[k]));
+        }
+    }
+
+    /// <summary>
+    /// Narrows the scissor of each moving mesh by what settled art drawn after it covers opaquely:
+    /// sparks that fly up under an opaque bar are never seen there. Only whole edge bands are cut (a
+    /// scissor stays a box), and only where the mesh may reach while it moves, so the cut holds from
+    /// frame to frame. What the mesh no longer covers, the art above it may then join the opaque layer
+    /// over; the picture is the same, since those pixels end up the art's either way.
+    /// </summary>
+    private void CutHidden()
+    {
+        occluders.Clear();
+        for (var k = 0; k < run.Count; k++)
+            if (Settled(run[k]) && run[k].Mesh.OpaqueBox.Intersect(scissors[k]) is { Width: > 0, Height: > 0 } box)
+                occluders.Add((k, box));
+        if (occluders.Count == 0) return;
+        for (var k = 0; k < run.Count; k++)
+        {
+            var e = run[k];
+            if (Settled(e)) continue;
+            var reach = Union(PixelsOf(e.Mesh, scissors[k]), e.MovingBounds).Intersect(scissors[k]);
+            var visible = Occlusion.Trim(reach, occluders, after: k);
+            if (visible == reach) continue;
+            scissors[k] = scissors[k].Intersect(visible);
         }
     }
 

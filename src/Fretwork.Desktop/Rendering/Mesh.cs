@@ -29,12 +29,23 @@ public sealed class Mesh
     public bool IsEmpty => Count == 0;
     public bool HasAdditive { get; private set; }
 
+    /// <summary>
+    /// The largest box of whole pixels one of the mesh's quads paints fully opaque (a plain-colour,
+    /// axis-aligned rectangle with every corner at full alpha): whatever was drawn there before this
+    /// mesh cannot show. Empty when there is none.
+    /// </summary>
+    public PixelBox OpaqueBox { get; private set; }
+
+    private bool plainRun;
+
     public void Clear()
     {
         Count = 0;
         Area = 0;
         runs.Clear();
         HasAdditive = false;
+        OpaqueBox = default;
+        plainRun = false;
         Min = new Vector2(float.MaxValue);
         Max = new Vector2(float.MinValue);
     }
@@ -44,6 +55,7 @@ public sealed class Mesh
         CloseRun();
         runs.Add(new MeshRun(Count, 0, texture, additive, repeat));
         HasAdditive |= additive;
+        plainRun = texture == null && !additive;
     }
 
     internal void CloseRun()
@@ -65,6 +77,32 @@ public sealed class Mesh
         Area += TriangleArea(a.Position, b.Position, c.Position) + TriangleArea(a.Position, c.Position, d.Position);
         Min = Vector2.Min(Min, Vector2.Min(Vector2.Min(a.Position, b.Position), Vector2.Min(c.Position, d.Position)));
         Max = Vector2.Max(Max, Vector2.Max(Vector2.Max(a.Position, b.Position), Vector2.Max(c.Position, d.Position)));
+        if (plainRun && a.Color.A == 255 && b.Color.A == 255 && c.Color.A == 255 && d.Color.A == 255
+            && OpaquePixels(a.Position, b.Position, c.Position, d.Position) is { Width: > 0, Height: > 0 } box
+            && (long)box.Width * box.Height > (long)OpaqueBox.Width * OpaqueBox.Height)
+            OpaqueBox = box;
+    }
+
+    /// <summary>
+    /// The pixels an axis-aligned rectangle covers whole: those whose centres lie inside it (by a
+    /// small margin, so a centre on an edge does not count); empty for any other shape.
+    /// </summary>
+    internal static PixelBox OpaquePixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        const float margin = 1e-3f;
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        static bool OnEdges(Vector2 p, Vector2 min, Vector2 max) => (p.X == min.X || p.X == max.X) && (p.Y == min.Y || p.Y == max.Y);
+        // Four corners on the box's corners, no two the same: a rectangle (a repeated corner is a triangle).
+        if (!OnEdges(a, min, max) || !OnEdges(b, min, max) || !OnEdges(c, min, max) || !OnEdges(d, min, max)) return default;
+        if (a == b || a == c || a == d || b == c || b == d || c == d) return default;
+        // Drawn as triangles (a, b, c) and (a, c, d): a and c must be opposite corners to cover it all.
+        if (a.X == c.X || a.Y == c.Y) return default;
+        var left = (int)MathF.Ceiling(min.X - 0.5f + margin);
+        var top = (int)MathF.Ceiling(min.Y - 0.5f + margin);
+        var right = (int)MathF.Floor(max.X - 0.5f - margin) + 1;
+        var bottom = (int)MathF.Floor(max.Y - 0.5f - margin) + 1;
+        return right > left && bottom > top ? new PixelBox(left, top, right - left, bottom - top) : default;
     }
 
     private static float TriangleArea(Vector2 a, Vector2 b, Vector2 c) =>

@@ -29,8 +29,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, LayerTexture> layerTextures = new();
     private readonly TextureCopier copier = new();
     private RenderTexture2D canvas;
+    private readonly PlainShaders shaders;
     private PixelBox? scissor;
     private bool additive;
+    private uint shaderId;
 
     /// <summary>Needs the window; <paramref name="faces"/> are fonts rasterised while it opened (read now when not given).</summary>
     public SceneRenderer(Runtime runtime, FontLibrary.PreparedFaces faces = null)
@@ -41,6 +43,8 @@ public sealed class SceneRenderer : IDisposable
         var image = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(255, 255, 255, 255));
         white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        shaders = new PlainShaders();
+        shaderId = Rlgl.GetShaderIdDefault();
         Composer = new FrameComposer(runtime, new DrawContext(textures, fonts, runtime.Platform.Quality));
     }
 
@@ -81,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         SetAdditive(false);
+        UseShader(null);
         SetScissor(null);
         textures.EndFrame();
         ReleaseUnusedLayers(frame);
@@ -115,6 +120,8 @@ public sealed class SceneRenderer : IDisposable
             var id = TextureOf(run);
             if (id == 0) continue;
             SetAdditive(run.Additive);
+            // A plain-colour run samples only the white texel: the vertex colour alone gives its pixels.
+            UseShader(run.Texture == null ? shaders.Flat : null);
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
             var quads = vertices.Slice(run.Start, run.Count);
@@ -172,7 +179,9 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
             Rlgl.SetBlendMode(BlendMode.Custom);
         }
-        // Layer textures hold their rows bottom-up, as copied from the canvas.
+        // The quad is white: the texture alone gives its pixels. Layer textures hold their rows
+        // bottom-up, as copied from the canvas.
+        UseShader(shaders.Copy);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -183,6 +192,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        UseShader(null);
         if (layer.Opaque) Rlgl.EnableColorBlend();
         else Rlgl.SetBlendMode(BlendMode.Alpha);
     }
@@ -278,6 +288,16 @@ public sealed class SceneRenderer : IDisposable
         else Raylib.EndBlendMode();
     }
 
+    /// <summary>Switches to a shader (null: raylib's default) only when it changes: each switch flushes the batch.</summary>
+    private void UseShader(Shader? shader)
+    {
+        var id = shader?.Id ?? Rlgl.GetShaderIdDefault();
+        if (id == shaderId) return;
+        shaderId = id;
+        if (shader is { } s) Raylib.BeginShaderMode(s);
+        else Raylib.EndShaderMode();
+    }
+
     private static Raylib_cs.Color ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
@@ -287,6 +307,7 @@ public sealed class SceneRenderer : IDisposable
         if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         textures.Dispose();
         fonts.Dispose();
+        shaders.Dispose();
         Raylib.UnloadTexture(white);
     }
 }
