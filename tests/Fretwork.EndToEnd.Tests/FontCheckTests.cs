@@ -1,3 +1,4 @@
+using Fretwork.Engine;
 using System.Buffers.Binary;
 using Fretwork.Desktop.Rendering;
 
@@ -8,13 +9,13 @@ public class FontCheckTests
 {
     private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).Concat(new[] { 0x266A, 0x20AC }).ToArray();
 
-    private static byte[] Font(string file) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", file));
+    private static byte[] Font(string file) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "resources", PackagedFonts.Folder, file));
 
     private static string Problem(byte[] font) => TrueTypeCheck.Problem(font, Codepoints, 96);
 
     [Theory]
-    [InlineData(FontLibrary.RegularFile)]
-    [InlineData(FontLibrary.BoldFile)]
+    [InlineData(PackagedFonts.RegularFile)]
+    [InlineData(PackagedFonts.BoldFile)]
     public void ThePackagedFontsPassAndRasterise(string file)
     {
         Assert.Null(Problem(Font(file)));
@@ -36,7 +37,7 @@ public class FontCheckTests
     [MemberData(nameof(Damage))]
     public void DamagedFontsAreRefusedWithAReason(string damage, Func<byte[], byte[]> make, string reason)
     {
-        var problem = Problem(make(Font(FontLibrary.RegularFile)));
+        var problem = Problem(make(Font(PackagedFonts.RegularFile)));
         Assert.True(problem?.Contains(reason) == true, $"{damage}: {problem}");
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Xml.Linq;
+using Fretwork.Engine;
 
 namespace Fretwork.EndToEnd.Tests;
 
@@ -55,7 +56,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         VirtualDisplay.Require();
         var resources = Path.Combine(folder, "resources");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "resources"), resources);
-        var font = Path.Combine(resources, "Fonts", "DejaVuSans.ttf");
+        var font = Path.Combine(resources, PackagedFonts.Folder, PackagedFonts.RegularFile);
         File.WriteAllBytes(font, File.ReadAllBytes(font)[..40000]);
         // A last page that claims 2^33 samples: the decoder once sized its buffer from that and froze the load.
         var slide = Path.Combine(resources, "Audio", "Slide", "SlideFast1.ogg");
@@ -67,7 +68,7 @@ public sealed class HostileEnvironmentTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Font {font} is damaged", run.StandardError);
-        Assert.Contains("Using DejaVuSans-Bold.ttf in place of DejaVuSans.ttf", run.StandardError);
+        Assert.Contains($"Using {PackagedFonts.BoldFile} in place of {PackagedFonts.RegularFile}", run.StandardError);
         Assert.Contains("'SlideFast1': claims 8589934592 frames", run.StandardError);
         Assert.Contains("Sound Audio/Slide/SlideFast1 is missing or unreadable", run.StandardError);
         Assert.Contains("Sound Audio/Drums/Drum1 is missing", run.StandardError);

@@ -88,8 +88,6 @@ public sealed class FontFace : IDisposable
 public sealed class FontLibrary : IFontSource, IDisposable
 {
     public static readonly int[] AtlasPixelSizes = { 24, 48, 96 };
-    public const string RegularFile = "DejaVuSans.ttf";
-    public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     public FontLibrary(string resourcesRoot) : this(Prepare(resourcesRoot)) { }
 
@@ -97,8 +95,8 @@ public sealed class FontLibrary : IFontSource, IDisposable
     public FontLibrary(PreparedFaces prepared)
     {
         var (regular, bold) = prepared.Wait();
-        Regular = LoadFace(regular.Sizes, regular.FileName, RegularFile);
-        Bold = LoadFace(bold.Sizes, bold.FileName, BoldFile);
+        Regular = LoadFace(regular.Sizes, regular.FileName, PackagedFonts.RegularFile);
+        Bold = LoadFace(bold.Sizes, bold.FileName, PackagedFonts.BoldFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
@@ -125,12 +123,12 @@ public sealed class FontLibrary : IFontSource, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         return new PreparedFaces(Task.Run(() =>
         {
-            var regular = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", RegularFile));
-            var bold = ReadCheckedFont(Path.Combine(resourcesRoot, "Fonts", BoldFile));
+            var regular = ReadCheckedFont(Path.Combine(resourcesRoot, PackagedFonts.Folder, PackagedFonts.RegularFile));
+            var bold = ReadCheckedFont(Path.Combine(resourcesRoot, PackagedFonts.Folder, PackagedFonts.BoldFile));
             // A damaged face is replaced by the other one, and only when both are unusable by the built-in font.
             var codepoints = Codepoints();
-            var regularFace = new PreparedFace(Rasterise(regular ?? bold, codepoints), regular != null ? RegularFile : bold != null ? BoldFile : null);
-            var boldFace = new PreparedFace(Rasterise(bold ?? regular, codepoints), bold != null ? BoldFile : regular != null ? RegularFile : null);
+            var regularFace = new PreparedFace(Rasterise(regular ?? bold, codepoints), regular != null ? PackagedFonts.RegularFile : bold != null ? PackagedFonts.BoldFile : null);
+            var boldFace = new PreparedFace(Rasterise(bold ?? regular, codepoints), bold != null ? PackagedFonts.BoldFile : regular != null ? PackagedFonts.RegularFile : null);
             return (regularFace, boldFace);
         }));
     }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Fretwork.Engine;
@@ -10,9 +11,6 @@ namespace Fretwork.Engine;
 /// </summary>
 public sealed class FontMetrics
 {
-    public const string RegularPath = "Fonts/DejaVuSans";
-    public const string BoldPath = "Fonts/DejaVuSans-Bold";
-
     private readonly Dictionary<int, int> advances = new();
     private int fallback;
     private float lineBox;
@@ -23,14 +21,27 @@ public sealed class FontMetrics
     public static void Register(ResourceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.RegisterLoader(new[] { ".ttf" }, (file, _) => Read(File.ReadAllBytes(file)));
+        store.RegisterLoader(new[] { PackagedFonts.Extension }, (file, _) => Read(File.ReadAllBytes(file)));
     }
 
-    /// <summary>Reads the bold or regular face of the resources on a worker thread; the asset is null (logged by the store) when unreadable.</summary>
-    public static ResourceRequest<FontMetrics> LoadAsync(ResourceStore store, bool bold)
+    private static readonly ConditionalWeakTable<ResourceStore, ResourceRequest<FontMetrics>[]> Faces = new();
+
+    /// <summary>
+    /// The bold or regular face of the store's resources, read once on a worker thread and kept for every
+    /// text that measures itself (the store may forget its cache); null until read, and when unreadable
+    /// (logged by the store). Call on the frame loop's thread.
+    /// </summary>
+    public static FontMetrics Shared(ResourceStore store, bool bold)
     {
-        if (!store.HasLoader<FontMetrics>()) Register(store);
-        return store.LoadAsync<FontMetrics>(bold ? BoldPath : RegularPath);
+        ArgumentNullException.ThrowIfNull(store);
+        var faces = Faces.GetValue(store, _ => new ResourceRequest<FontMetrics>[2]);
+        ref var request = ref faces[bold ? 1 : 0];
+        if (request == null)
+        {
+            if (!store.HasLoader<FontMetrics>()) Register(store);
+            request = store.LoadAsync<FontMetrics>(bold ? PackagedFonts.BoldPath : PackagedFonts.RegularPath);
+        }
+        return request.IsDone ? request.Asset : null;
     }
 
     /// <summary>Reads a face; a file without the tables, or with tables that run past its end, is refused.</summary>

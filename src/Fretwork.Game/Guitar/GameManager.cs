@@ -196,6 +196,9 @@ public class GameManager : Behaviour
         StrummingModel = new StrummingModel();
         ChordsManager = new ChordsManager();
         ChordsManager.LoadChordsFromXml();
+        // Read now, so texts that measure themselves (window texts, key hints) have the faces when first shown.
+        FontMetrics.Shared(Node.Runtime.Resources, bold: false);
+        FontMetrics.Shared(Node.Runtime.Resources, bold: true);
     }
 
     /// <summary>Lets touches reach the gestures: the touch-screen source on touch devices, the mouse elsewhere.</summary>

@@ -46,11 +46,7 @@ public class HouseAdBanner : Behaviour
             (touchArea, nameof(touchArea)), (press, nameof(press)), (release, nameof(release)), (pitchIds, nameof(pitchIds)));
         if (!wired) return;
         // Until the face is read (well before the splash ends) the pitch is measured by an estimate.
-        FontMetrics.LoadAsync(Node.Runtime.Resources, pitch.Bold).Completed += r =>
-        {
-            pitchFont = r.Asset;
-            laidOut = default;
-        };
+        FontMetrics.Shared(Node.Runtime.Resources, pitch.Bold);
         press.Pressed += (_, _) => pressed = true;
         release.Released += OnReleased;
     }
@@ -64,6 +60,7 @@ public class HouseAdBanner : Behaviour
         if (content.ActiveSelf != shown) content.SetActive(shown);
         bannerCamera.Enabled = shown;
         if (!shown) return;
+        if (pitchFont == null && (pitchFont = FontMetrics.Shared(Node.Runtime.Resources, pitch.Bold)) != null) laidOut = default;
         var key = (Screen.Width, height, LocalizationManager.Instance.LoadCount);
         if (laidOut == key) return;
         laidOut = key;

@@ -100,6 +100,39 @@ public class TextFitTests
         Assert.True(problems.Count == 0, $"{width}×{height}:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// Chord mode's hint window and its key hints, in both languages, from 4:3 to 21:9 and portrait: inside
+    /// their faces, no lone word on a last line, the hints in one line or two.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1200)]
+    public void The_hint_window_and_the_key_hints_read_well_at_every_window_shape(int width, int height)
+    {
+        using var host = GameHarness.Boot();
+        host.Runtime.Platform.Screen.SetSize(width, height);
+        GameManager.Instance.LoadScene(ChordModeScene, false);
+        host.Step(40);
+        var hints = host.Runtime.Scenes.Find(global::Fretwork.Game.Scenes.ChordMode.ChordModeScreenBuilder.RootName)
+            .Find("BottomBar/KeyHints").GetComponent<TextRenderer>();
+        var problems = new List<string>();
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.German })
+        {
+            GameManager.Instance.ChangeLanguage(language);
+            var window = host.Runtime.Templates.Instantiate(InfoPopup.PREFAB_PATH);
+            host.Step(2);
+            if (TextExtent.LineCount(hints) > 2) problems.Add($"{language}: the key hints take {TextExtent.LineCount(hints)} lines");
+            problems.AddRange(Problems(host.Runtime).Where(p => p.Contains("KeyHints") || p.Contains(InfoPopup.PREFAB_PATH)).Select(p => $"{language}: {p}"));
+            Node.Destroy(window);
+            host.Step();
+        }
+        Assert.True(problems.Count == 0, $"{width}×{height}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
     /// <summary>Orders of a band: the bars, the menus, the panels, the windows.</summary>
     private static int Band(Renderer r) => r.SortingOrder switch { < 60 => 0, < 100 => 1, < 200 => 2, _ => 3 };
 
@@ -123,6 +156,13 @@ public class TextFitTests
             var face = faces.Where(f => f.Band == band && f.Rect.Contains(anchor) && SameCamera(f.Renderer, text))
                 .OrderBy(f => f.Rect.Width * f.Rect.Height).FirstOrDefault();
             var name = $"\"{text.Text}\" ({Path(text.Node)})";
+            // The window may draw from any atlas size, and each wraps a little differently.
+            foreach (var lines in TextExtent.RasterSizes.Prepend(0).Select(size => TextExtent.Lines(text, size)))
+                if (lines.Count > 1 && !lines[^1].Trim().Contains(' '))
+                {
+                    yield return $"{name} leaves \"{lines[^1]}\" alone on its last line";
+                    break;
+                }
             if (face.Renderer != null)
             {
                 var margin = MarginPerSide * MathF.Abs(text.Transform.LossyScale.X);

@@ -86,7 +86,8 @@ public static class ChordModeScreenBuilder
         var patternMenu = BuildPatternMenu(bottom, icons, strumming, placements);
         var hints = Text(bottom, "KeyHints", "Chord mode keys", "Space strum · 1–6 strings · ↑↓ chord · ZXCV patterns · L library · S settings",
             HintsSlot.Landscape, Theme.Fonts.Caption, Theme.Ink.WithAlpha(0.72f), Buttons);
-        hints.WrapWidth = KeyHintsWidth;
+        // Too long for one line (German), the hints take two even lines, broken between two of them.
+        BreakEvenly(hints, KeyHintsWidth, " · ");
         Place(placements, hints.Node, HintsSlot);
         var promo = PillButton<UIButtonSceneManagerClick>(bottom, "UIPromoButton", null, "Riff Quest", PromoSlot.Landscape, new Vector2(1.8f, Theme.Sizes.PillHeight),
             Buttons, primary: false, icons.Star, b => b.buttonClickAction = GUIModel.GuiActions.Promo, fontSize: Theme.Fonts.Caption);

@@ -41,6 +41,13 @@ public static class Widgets
         return text;
     }
 
+    /// <summary>Keeps <paramref name="text"/> on one line where it fits <paramref name="maxWidth"/>, else in even lines broken at <paramref name="separator"/>.</summary>
+    public static UIEvenText BreakEvenly(TextRenderer text, float maxWidth, string separator = " ")
+    {
+        text.WrapWidth = maxWidth;
+        return text.Node.AddComponent<UIEvenText>(e => { e.text = text; e.maxWidth = maxWidth; e.separator = separator; });
+    }
+
     public static SpriteRenderer Icon(Node parent, string name, Sprite glyph, Vector2 at, float size, Color color, int order)
     {
         var node = Child(parent, name, at);
@@ -180,7 +187,7 @@ public static class Widgets
         Shape(root, "AccentRule", new Vector2(0, 0.62f), new Vector2(0.9f, 0.05f), Theme.Accent, null, Theme.Layers.UI, o + 2, ShapeKind.RoundedRectangle, 0.02f);
         var titleText = Text(root, "Title", titleId, title, new Vector2(0, 1.08f), Theme.Fonts.WindowTitle, Theme.Ink, o + 2, bold: true);
         var bodyText = Text(root, "Text", textId, text, new Vector2(0, 0.15f), Theme.Fonts.Body, Theme.Ink.WithAlpha(0.82f), o + 2);
-        bodyText.WrapWidth = WindowSize.X - 0.8f;
+        BreakEvenly(bodyText, WindowSize.X - 0.8f);
         // The width is set before the window first places itself.
         var controller = root.AddComponent<T>(c => { if (c is PopUpWindow window) window.windowWidth = WindowSize.X; });
         var buttons = answers.Select(a => PillButton<UIButtonPopUp>(root, a.Name, a.Label, a.Label, new Vector2(a.X, AnswerY),
