@@ -2,7 +2,8 @@
 # Whole-process CPU of the program against the baseline window, interleaved so both see the same load.
 #   bench/measure-cpu.sh RUNS SCENARIO      SCENARIO: idle | strum | six
 # Needs Xvfb and release builds of src/Fretwork and bench/Baseline. Prints cores used (all threads)
-# between 4 s and 14 s after launch for each run, then the medians and their ratio.
+# between 4 s and 14 s after launch for each run (split into the main thread, the GL rasteriser threads
+# and the rest), then the medians and their ratio.
 set -euo pipefail
 runs=${1:-3}; scenario=${2:-idle}
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -37,19 +38,27 @@ for i in $(seq 0 60); do
   for k in 1 2 3 4 5 6; do printf 'at %s key %s\n' "$(echo "2 + $i * 0.5 + $k * 0.01" | bc)" "$k" >>"$work/six.txt"; done
 done
 cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
-measure() { # prints cores over 4..14 s
+# Clock ticks per kind of thread: the main thread, the GL rasteriser threads (llvmpipe-N), the rest.
+threads() {
+  for t in /proc/$1/task/*; do
+    kind=other; [[ ${t##*/} == "$1" ]] && kind=main; [[ $(cat "$t/comm" 2>/dev/null) == llvmpipe-* ]] && kind=rasteriser
+    echo "$kind $(sed 's/.*) //' "$t/stat" 2>/dev/null | awk '{print $12 + $13}')"
+  done | awk '{a[$1] += $2} END {print a["main"] + 0, a["rasteriser"] + 0, a["other"] + 0}'
+}
+measure() { # prints cores over 4..14 s; the split by thread kind goes to $work/split
   "$@" >"$work/out.log" 2>&1 & local pid=$!
-  sleep 4; local a; a=$(cpu $pid); sleep 10; local b; b=$(cpu $pid)
+  sleep 4; local a; a=$(cpu $pid); local ta; ta=$(threads $pid); sleep 10; local b; b=$(cpu $pid); local tb; tb=$(threads $pid)
   wait $pid || true
+  echo "$ta $tb" | awk -v tck="$(getconf CLK_TCK)" '{printf "main %.3f, rasteriser %.3f, other %.3f", ($4-$1)/tck/10, ($5-$2)/tck/10, ($6-$3)/tck/10}' >"$work/split"
   echo "scale=3; ($b - $a) / $(getconf CLK_TCK) / 10" | bc
 }
 extra=(); [[ $scenario == strum ]] && extra=(--script "$work/strum.txt")
 [[ $scenario == six ]] && extra=(--script "$work/six.txt")
 bs=(); ps=()
 for r in $(seq "$runs"); do
-  b=$(measure "$base" 15); bs+=("$b")
+  b=$(measure "$base" 15); bs+=("$b"); bsplit=$(cat "$work/split")
   p=$(measure "$app" --prefs-dir "$work/prefs" --exit-after 15 "${extra[@]}" ${STATS:+--stats}); ps+=("$p")
-  echo "run $r: baseline $b cores, program $p cores  ($(grep -h 'frame rate\|Frame cost\|overdraw' "$work/out.log" | tr '\n' ' '))"
+  echo "run $r: baseline $b cores ($bsplit), program $p cores ($(cat "$work/split"))  ($(grep -h 'frame rate\|Frame cost\|overdraw' "$work/out.log" | tr '\n' ' '))"
 done
 med() { printf '%s\n' "$@" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 mb=$(med "${bs[@]}"); mp=$(med "${ps[@]}")
