@@ -56,7 +56,6 @@ public sealed class NullAudioOutput : IAudioOutput
     {
         var clock = Stopwatch.StartNew();
         long rendered = 0;
-        int blockMs = Math.Max(1, BlockFrames * 1000 / SampleRate);
         while (running)
         {
             long due = (long)(clock.Elapsed.TotalSeconds * SampleRate);
@@ -73,7 +72,10 @@ public sealed class NullAudioOutput : IAudioOutput
                 }
                 rendered += BlockFrames;
             }
-            Thread.Sleep(Math.Max(1, blockMs / 2));
+            // Wake when the next block is due, not more often: each wake-up costs an idle program more
+            // than the block's mix.
+            var untilNext = (double)(rendered + BlockFrames) / SampleRate - clock.Elapsed.TotalSeconds;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(Math.Ceiling(untilNext * 1000), 1, 1000)));
         }
     }
 }
