@@ -154,7 +154,7 @@ public sealed class DesktopHost
                     if (!drewOnce) firstShown = presented;
                     drewOnce = true;
                     timeline.Report("first frame");
-                    if (ReportFirstFrameOf(runtime.Scenes.ActiveScene)) loads.FirstDrawn(runtime.Scenes.ActiveScene.Name, presented);
+                    if (ReportFirstFrameOf(runtime.Scenes.ActiveScene, timeline)) loads.FirstDrawn(runtime.Scenes.ActiveScene.Name, presented);
                     var screen = runtime.Platform.Screen;
                     stats.Pixels(runtime.Scenes.ActiveScene?.Name, frame.PixelsDrawn, frame.PixelsDirect, screen.Width * screen.Height);
                 }
@@ -207,13 +207,11 @@ public sealed class DesktopHost
     }
 
     /// <summary>Logs when a scene is first seen on screen, in seconds since the process started; true when it was.</summary>
-    private bool ReportFirstFrameOf(Scene scene)
+    private bool ReportFirstFrameOf(Scene scene, StartupTimeline timeline)
     {
         if (scene == null || scene == lastReportedScene) return false;
         lastReportedScene = scene;
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{scene.Name} first drawn {seconds:0.000} s after launch"));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{scene.Name} first drawn {timeline.SinceLaunch:0.000} s after launch"));
         return true;
     }
 

@@ -64,4 +64,12 @@ public readonly record struct PixelBox(int X, int Y, int Width, int Height)
         var b = Math.Min(Y + Height, o.Y + o.Height);
         return new PixelBox(l, t, Math.Max(0, r - l), Math.Max(0, b - t));
     }
+
+    /// <summary>The smallest box holding both; an empty box adds nothing.</summary>
+    public PixelBox Union(PixelBox o)
+    {
+        if (Width == 0 || Height == 0) return o;
+        if (o.Width == 0 || o.Height == 0) return this;
+        return FromEdges(Math.Min(X, o.X), Math.Min(Y, o.Y), Math.Max(X + Width, o.X + o.Width), Math.Max(Y + Height, o.Y + o.Height));
+    }
 }

@@ -249,7 +249,7 @@ public sealed class FrameComposer
             }
             rest.Add(e);
             restScissors.Add(scissors[k]);
-            blockers.Add(Settled(e) ? box : Union(box, e.MovingBounds).Intersect(scissors[k]));
+            blockers.Add(Settled(e) ? box : Reach(e, scissors[k]));
         }
     }
 
@@ -271,7 +271,7 @@ public sealed class FrameComposer
         {
             var e = run[k];
             if (Settled(e)) continue;
-            var reach = Union(PixelsOf(e.Mesh, scissors[k]), e.MovingBounds).Intersect(scissors[k]);
+            var reach = Reach(e, scissors[k]);
             var visible = Occlusion.Trim(reach, occluders, after: k);
             if (visible == reach) continue;
             scissors[k] = scissors[k].Intersect(visible);
@@ -297,7 +297,7 @@ public sealed class FrameComposer
             var e = run[k];
             if (Settled(e)) continue;
             var box = PixelsOf(e.Mesh, scissors[k]);
-            e.MovingBounds = e.MovingFrame == frame - 1 || e.MovingFrame == frame ? Union(box, e.MovingBounds) : box;
+            e.MovingBounds = e.MovingFrame == frame - 1 || e.MovingFrame == frame ? box.Union(e.MovingBounds) : box;
             e.MovingFrame = frame;
         }
     }
@@ -310,12 +310,9 @@ public sealed class FrameComposer
         return box.Intersect(scissor);
     }
 
-    private static PixelBox Union(PixelBox a, PixelBox b)
-    {
-        if (a.Width == 0 || a.Height == 0) return b;
-        if (b.Width == 0 || b.Height == 0) return a;
-        return PixelBox.FromEdges(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X + a.Width, b.X + b.Width), Math.Max(a.Y + a.Height, b.Y + b.Height));
-    }
+    /// <summary>Every pixel a moving mesh has touched since it started moving, within its scissor.</summary>
+    private static PixelBox Reach(RetainedRenderer e, PixelBox scissor) =>
+        PixelsOf(e.Mesh, scissor).Union(e.MovingBounds).Intersect(scissor);
 
     private void AddLayer(CachedLayer layer)
     {

@@ -227,8 +227,9 @@ public sealed class SceneRenderer : IDisposable
         {
             var s = part.Scissor.Intersect(b);
             if (s.Width == 0 || s.Height == 0) continue;
-            SetScissor(new PixelBox(s.X - b.X, s.Y - b.Y, s.Width, s.Height), inTexture: true);
-            Submit(part.Mesh, b.X, b.Y, new PixelBox(s.X - b.X, s.Y - b.Y, s.Width, s.Height));
+            var inLayer = new PixelBox(s.X - b.X, s.Y - b.Y, s.Width, s.Height);
+            SetScissor(inLayer, inTexture: true);
+            Submit(part.Mesh, b.X, b.Y, inLayer);
         }
         SetScissor(null);
         Rlgl.DrawRenderBatchActive();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fretwork.Engine;
 
 namespace Fretwork.Desktop.Window;
 

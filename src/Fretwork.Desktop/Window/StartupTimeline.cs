@@ -20,10 +20,13 @@ internal sealed class StartupTimeline
         processStart = self.StartTime;
     }
 
+    /// <summary>Seconds since the process started.</summary>
+    public double SinceLaunch => (DateTime.Now - processStart).TotalSeconds;
+
     public void Mark(string stage)
     {
         if (reported) return;
-        line.Append(CultureInfo.InvariantCulture, $" {stage} {(DateTime.Now - processStart).TotalSeconds:0.000} s,");
+        line.Append(CultureInfo.InvariantCulture, $" {stage} {SinceLaunch:0.000} s,");
     }
 
     /// <summary>Marks the last stage and logs the line.</summary>

@@ -74,8 +74,7 @@ public sealed class NullAudioOutput : IAudioOutput
             }
             // Wake when the next block is due, not more often: each wake-up costs an idle program more
             // than the block's mix.
-            var untilNext = (double)(rendered + BlockFrames) / SampleRate - clock.Elapsed.TotalSeconds;
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(Math.Ceiling(untilNext * 1000), 1, 1000)));
+            PreciseSleep.For(Math.Min(1.0, (double)(rendered + BlockFrames) / SampleRate - clock.Elapsed.TotalSeconds));
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Fretwork.Engine;
 
 /// <summary>
@@ -20,7 +18,7 @@ public static class ThreadCpuClock
             if (ClockId < 0 || broken) return double.NaN;
             try
             {
-                if (clock_gettime(ClockId, out var t) != 0) return double.NaN;
+                if (LibcTime.clock_gettime(ClockId, out var t) != 0) return double.NaN;
                 return t.Seconds + t.Nanoseconds * 1e-9;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -30,14 +28,4 @@ public static class ThreadCpuClock
             }
         }
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public nint Seconds;
-        public nint Nanoseconds;
-    }
-
-    [DllImport("libc")]
-    private static extern int clock_gettime(int clockId, out TimeSpec time);
 }

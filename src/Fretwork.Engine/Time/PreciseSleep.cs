@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Fretwork.Desktop.Window;
+namespace Fretwork.Engine;
 
 /// <summary>
 /// Sleeps for fractions of a millisecond. <see cref="Thread.Sleep(TimeSpan)"/> counts whole milliseconds,
@@ -20,11 +20,11 @@ public static class PreciseSleep
             try
             {
                 var whole = Math.Floor(seconds);
-                var request = new TimeSpec { Seconds = (nint)whole, Nanoseconds = (nint)((seconds - whole) * 1e9) };
+                var request = new LibcTime.TimeSpec { Seconds = (nint)whole, Nanoseconds = (nint)((seconds - whole) * 1e9) };
                 // A signal (the runtime suspending threads for a collection) ends the sleep early: sleep the rest.
-                for (var attempts = 0; nanosleep(in request, out var left) != 0 && attempts < 100; attempts++)
+                for (var attempts = 0; LibcTime.nanosleep(in request, out var left) != 0 && attempts < 100; attempts++)
                 {
-                    if (Marshal.GetLastPInvokeError() != EINTR) break;
+                    if (Marshal.GetLastPInvokeError() != LibcTime.EINTR) break;
                     request = left;
                 }
                 return;
@@ -36,16 +36,4 @@ public static class PreciseSleep
         }
         Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(seconds * 1000)));
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public nint Seconds;
-        public nint Nanoseconds;
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int nanosleep(in TimeSpec request, out TimeSpec remaining);
-
-    private const int EINTR = 4;
 }
