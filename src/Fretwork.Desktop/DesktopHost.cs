@@ -12,20 +12,20 @@ namespace Fretwork.Desktop;
 /// screenshot is due), draws and presents it, until the window closes, the game quits or the time limit
 /// passes. An unchanged frame is not drawn again: the last one stays on screen while the runtime and the
 /// audio go on. Minimising the window pauses the application; restoring resumes it. Input is read right
-/// after each frame and at the next frame's start; while frames are being drawn also about every
-/// millisecond of the wait between them, so every event is stamped within a millisecond or two of when
-/// the window received it.
+/// after each frame and at the next frame's start; while something grades presses by their time stamps
+/// (a song being played, the latency calibration) also about every millisecond of the wait between
+/// frames, so each event is stamped within a millisecond or two of when the window received it.
 /// </summary>
 public sealed class DesktopHost
 {
     private const float FallbackDpi = 96f;
     private const double InputPollSeconds = 0.001;
     /// <summary>
-    /// While nothing changes on screen the wait is one sleep to the next frame: each wake-up and read costs
-    /// the idle program more than its frame does, and a press read at the frame's start is answered by that
-    /// frame either way; only its time stamp is coarser.
+    /// Otherwise the wait is one sleep to the next frame: each wake-up and read costs more than an idle
+    /// frame does, and a press read at the frame's start is answered by that frame either way; only its
+    /// time stamp is coarser.
     /// </summary>
-    private const double IdleInputPollSeconds = 1.0 / 60;
+    private const double CoarseInputPollSeconds = 1.0 / 60;
     /// <summary>The sleeps overshoot by about the kernel's timer slack (50 µs); this much is spun instead.</summary>
     private const double SpinSeconds = 0.00015;
 
@@ -90,8 +90,8 @@ public sealed class DesktopHost
         var input = new WindowInput(runtime);
         var pacerClock = System.Diagnostics.Stopwatch.StartNew();
         double Now() => pacerClock.Elapsed.TotalSeconds;
-        var pacer = new FramePacer(Now, deadline => WaitPollingInput(deadline, Now, input, spin: true),
-            deadline => WaitPollingInput(deadline, Now, input, spin: false)) { TargetFrameRate = quality.TargetFrameRate };
+        var pacer = new FramePacer(Now, deadline => WaitPollingInput(deadline, Now, input, spin: true, fine: runtime.Input.WantsFineTimes),
+            deadline => WaitPollingInput(deadline, Now, input, spin: false, fine: false)) { TargetFrameRate = quality.TargetFrameRate };
         var shaper = new WindowShaper(runtime, options.Width, options.Height);
         var meter = new FrameRateMeter();
         var stats = new FrameStats();
@@ -188,18 +188,22 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Sleeps toward the deadline in steps of a millisecond, reading the window's input after each. With
-    /// <paramref name="spin"/> the last stretch is spun so the next frame starts on the dot; after a frame
-    /// that presented nothing that precision buys nothing: the whole wait is slept in one go.
+    /// Sleeps toward the deadline. With <paramref name="fine"/> (something grades presses by their time
+    /// stamps) it sleeps in steps of a millisecond, reading the window's input after each; otherwise one
+    /// sleep, since a press read at the next frame's start is answered by that frame either way, and each
+    /// wake-up and read costs about as much as composing the frame. With <paramref name="spin"/> the last
+    /// stretch is spun so the next frame starts on the dot; after a frame that presented nothing that
+    /// precision buys nothing.
     /// </summary>
-    private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input, bool spin)
+    private static void WaitPollingInput(double deadline, Func<double> now, WindowInput input, bool spin, bool fine)
     {
         var margin = spin ? SpinSeconds : 0;
+        var step = fine ? InputPollSeconds : CoarseInputPollSeconds;
         while (true)
         {
             var remaining = deadline - now();
             if (remaining <= margin) break;
-            PreciseSleep.For(Math.Min(spin ? InputPollSeconds : IdleInputPollSeconds, remaining - margin));
+            PreciseSleep.For(Math.Min(step, remaining - margin));
             Raylib.PollInputEvents();
             input.Poll();
         }

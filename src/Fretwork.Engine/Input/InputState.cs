@@ -67,6 +67,35 @@ public sealed class InputState
         return false;
     }
 
+    private int fineTimeRequests;
+
+    /// <summary>
+    /// Whether something grades presses by their time stamps (a song being played, the latency
+    /// calibration). A window host then reads its input about every millisecond between frames, so each
+    /// stamp is that close to the press; otherwise it reads input once a frame, which answers a press just
+    /// as soon, and sleeps in between.
+    /// </summary>
+    public bool WantsFineTimes => fineTimeRequests > 0;
+
+    /// <summary>Asks for fine time stamps until the returned handle is disposed (once is enough).</summary>
+    public IDisposable RequestFineTimes()
+    {
+        fineTimeRequests++;
+        return new FineTimesRequest(this);
+    }
+
+    private sealed class FineTimesRequest(InputState input) : IDisposable
+    {
+        private InputState owner = input;
+
+        public void Dispose()
+        {
+            if (owner == null) return;
+            owner.fineTimeRequests--;
+            owner = null;
+        }
+    }
+
     public IReadOnlyDictionary<int, Vector2> ActivePointers => activePointers;
     public Vector2 LastPointerPosition { get; private set; }
 

@@ -21,4 +21,17 @@ public class InputTimeTests
         input.BeginFrame();
         Assert.Empty(input.FrameKeyEvents);
     }
+
+    [Fact]
+    public void Fine_time_stamps_are_wanted_while_any_request_is_held_and_a_handle_releases_only_once()
+    {
+        var input = new InputState();
+        var song = input.RequestFineTimes();
+        var calibration = input.RequestFineTimes();
+        song.Dispose();
+        song.Dispose();
+        Assert.True(input.WantsFineTimes);
+        calibration.Dispose();
+        Assert.False(input.WantsFineTimes);
+    }
 }

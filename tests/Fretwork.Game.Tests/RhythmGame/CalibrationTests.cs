@@ -147,7 +147,9 @@ public class CalibrationTests : IDisposable
     public void TryingTheOffsetsShowsEachTapsErrorAfterTheOffsetsAreTakenAway()
     {
         new LatencyOffsets { audioInputOffsetMs = 40 }.Save();
+        Assert.False(host.Runtime.Input.WantsFineTimes);
         var view = OpenScreen();
+        Assert.True(host.Runtime.Input.WantsFineTimes);
         view.StartTry();
         var tapped = 0;
         while (tapped < 3)
@@ -159,6 +161,7 @@ public class CalibrationTests : IDisposable
         Assert.Equal("+40 ms  late", view.tryLabel.Text);
         view.Close();
         Assert.True(view.Node.IsDestroyed);
+        Assert.False(host.Runtime.Input.WantsFineTimes);
         Assert.True(Math.Abs(Left(renderer.RenderSeconds(0.05)).Max(Math.Abs)) < 1e-3f);
     }
 

@@ -94,6 +94,8 @@ public class GameManagerTests : IDisposable
     {
         using var host = GameHarness.Boot(prefs);
         var shell = GameManager.Instance;
+        // Only the song grades presses by their time stamps: the window reads input finely for it alone.
+        Assert.False(host.Runtime.Input.WantsFineTimes);
         shell.LoadDemoScene();
         host.Step();
         Assert.Equal("DemoGuitarSplash", host.Runtime.Scenes.ActiveScene.Name);
@@ -106,6 +108,7 @@ public class GameManagerTests : IDisposable
         // Once the song has started, Escape pauses it and the pause offers the way back (M), confirmed with Enter.
         var game = GuitarGame.GameManager.Instance;
         Assert.True(host.StepUntil(() => game.currentGameModel?.GameState == GuitarGame.Game.GameModel.GameStates.Run, 120));
+        Assert.True(host.Runtime.Input.WantsFineTimes);
         host.Key("Escape");
         host.Step(2);
         host.Key("M");
@@ -117,6 +120,7 @@ public class GameManagerTests : IDisposable
         Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
         Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == "ChordModeScene", 120));
         Assert.Equal(ChordModeScene, shell.CurrentScene);
+        Assert.False(host.Runtime.Input.WantsFineTimes);
     }
 
     [Theory]

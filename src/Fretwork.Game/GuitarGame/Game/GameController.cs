@@ -140,10 +140,19 @@ public sealed class GameController : Behaviour
         ConnectSlots();
     }
 
-    protected override void OnEnable() => ConnectSlots();
+    private IDisposable fineTimes;
+
+    protected override void OnEnable()
+    {
+        // Presses are graded by their time stamps.
+        fineTimes = Node.Runtime.Input.RequestFineTimes();
+        ConnectSlots();
+    }
 
     protected override void OnDisable()
     {
+        fineTimes?.Dispose();
+        fineTimes = null;
         if (guitarController == null || !slotsConnected) return;
         slotsConnected = false;
         guitarController.OnHit = null;

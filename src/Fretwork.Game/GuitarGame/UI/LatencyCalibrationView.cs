@@ -20,6 +20,8 @@ public class LatencyCalibrationView : Behaviour
 {
     public enum Steps { Intro, Audio, Video, Result, Try }
 
+    private IDisposable fineTimes;
+
     public const int LEAD_IN_BEATS = 4;
     public const int COUNTED_BEATS = 16;
     public const float BEAT_PERIOD = 0.6f;
@@ -75,6 +77,8 @@ public class LatencyCalibrationView : Behaviour
     protected override void OnEnable()
     {
         openCount.Value++;
+        // The taps are measured by their time stamps.
+        fineTimes = Node.Runtime.Input.RequestFineTimes();
         Node.Runtime.Input.Pointer += OnPointer;
         ShowStep(Steps.Intro);
     }
@@ -83,6 +87,8 @@ public class LatencyCalibrationView : Behaviour
     {
         openCount.Value--;
         closedFrame.Value = Time.FrameCount;
+        fineTimes?.Dispose();
+        fineTimes = null;
         Node.Runtime.Input.Pointer -= OnPointer;
         StopMeasuring();
     }
