@@ -11,12 +11,27 @@ public sealed class Lifecycle
     private readonly List<Behaviour> pendingInit = new();
     private int buildDepth;
     private bool needsCompaction;
+    private bool startPending;
+    private int registrations;
+    private readonly Dictionary<Type, OfOneType> byType = new();
+
+    /// <summary>
+    /// The behaviours of one type in registration order, destroyed ones included until compaction (they
+    /// are skipped when read), as of a count of registrations. The renderers and cameras are collected
+    /// every frame, and testing every behaviour's type each time cost more than composing an unchanged frame.
+    /// </summary>
+    private sealed class OfOneType
+    {
+        public readonly List<Behaviour> Items = new();
+        public int MadeAt = -1;
+    }
 
     public int Count => behaviours.Count;
 
     internal void Register(Behaviour b)
     {
         behaviours.Add(b);
+        registrations++;
         if (buildDepth > 0) pendingInit.Add(b);
         else Initialize(b);
     }
@@ -56,6 +71,7 @@ public sealed class Lifecycle
         if (b.EnableCalled || b.IsDestroyed) return;
         if (!b.Awoken) { Activate(b); return; }
         b.EnableCalled = true;
+        if (!b.Started) startPending = true;
         Guard(b, Moment.OnEnable);
     }
 
@@ -79,6 +95,9 @@ public sealed class Lifecycle
 
     internal void RunStart()
     {
+        // Only a behaviour enabled since the last pass can be waiting for its Start.
+        if (!startPending) return;
+        startPending = false;
         var n = behaviours.Count;
         for (var i = 0; i < n; i++)
         {
@@ -119,6 +138,7 @@ public sealed class Lifecycle
     {
         if (!needsCompaction) return;
         behaviours.RemoveAll(b => b.IsDestroyed);
+        foreach (var kind in byType.Values) kind.Items.RemoveAll(b => b.IsDestroyed);
         needsCompaction = false;
     }
 
@@ -132,8 +152,20 @@ public sealed class Lifecycle
     public void CollectLive<T>(List<T> into) where T : class
     {
         into.Clear();
+        foreach (var b in OfType<T>())
+            if (!b.IsDestroyed) into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(b));
+    }
+
+    /// <summary>The behaviours of a type, made again only when a behaviour was registered since.</summary>
+    private List<Behaviour> OfType<T>() where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out var kind)) byType[typeof(T)] = kind = new OfOneType();
+        if (kind.MadeAt == registrations) return kind.Items;
+        kind.Items.Clear();
         foreach (var b in behaviours)
-            if (!b.IsDestroyed && b is T t) into.Add(t);
+            if (!b.IsDestroyed && b is T) kind.Items.Add(b);
+        kind.MadeAt = registrations;
+        return kind.Items;
     }
 
     private enum Moment { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy, Pause, Resume }

@@ -27,14 +27,28 @@ public sealed class Transform
     public Transform Root => parent == null ? this : parent.Root;
 
     /// <summary>Local-to-world matrix for the x/y plane (z is carried through unchanged by translation only).</summary>
-    public Matrix3x2 LocalToWorld
+    public Matrix3x2 LocalToWorld => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+
+    private Vector3 matrixPosition, matrixScale;
+    private float matrixRotation = float.NaN;
+    private Matrix3x2 localMatrix;
+
+    /// <summary>
+    /// Scale, rotation and translation of this node alone, made again only when one of them changed:
+    /// the rotation costs a sine and a cosine, and every point of a line is placed through the whole chain.
+    /// </summary>
+    private Matrix3x2 LocalMatrix
     {
         get
         {
-            var local = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
-                        * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
-            return parent == null ? local : local * parent.LocalToWorld;
+            if (LocalPosition != matrixPosition || LocalRotation != matrixRotation || LocalScale != matrixScale)
+            {
+                (matrixPosition, matrixRotation, matrixScale) = (LocalPosition, LocalRotation, LocalScale);
+                localMatrix = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
+                              * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f)
+                              * Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+            }
+            return localMatrix;
         }
     }
 

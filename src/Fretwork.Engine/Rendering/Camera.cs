@@ -26,10 +26,22 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var cams = Runtime.Current.Lifecycle.Live<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-            return cams.FirstOrDefault(c => c.Node.Tag == "MainCamera") ?? cams.FirstOrDefault();
+            // Asked for every frame by several objects: no list is made per call.
+            var cameras = scratch ??= new List<Camera>();
+            Runtime.Current.Lifecycle.CollectLive(cameras);
+            Camera first = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Node.Tag == "MainCamera") { first = c; break; }
+                first ??= c;
+            }
+            cameras.Clear();
+            return first;
         }
     }
+
+    [ThreadStatic] private static List<Camera> scratch;
 
     public static IEnumerable<Camera> AllEnabled() =>
         Runtime.Current.Lifecycle.Live<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);

@@ -22,6 +22,40 @@ public class LifecycleTests
 
     public LifecycleTests() => Recorder.Calls = new List<string>();
 
+    private interface IMarked { }
+    private sealed class Marked : Behaviour, IMarked { }
+
+    [Fact]
+    public void CollectingByTypeSeesWhatWasAddedAndDestroyedSinceTheLastCollection()
+    {
+        using var host = new HeadlessHost();
+        var lifecycle = host.Runtime.Lifecycle;
+        var recorders = new List<Recorder>();
+        var marked = new List<IMarked>();
+        var a = new Node("A").AddComponent<Recorder>();
+        var m = new Node("M").AddComponent<Marked>();
+        lifecycle.CollectLive(recorders);
+        lifecycle.CollectLive(marked);
+        Assert.Equal(new[] { a }, recorders);
+        Assert.Equal(new IMarked[] { m }, marked);
+
+        var b = new Node("B").AddComponent<Recorder>();
+        lifecycle.CollectLive(recorders);
+        Assert.Equal(new[] { a, b }, recorders);
+
+        Node.Destroy(a.Node);
+        lifecycle.CollectLive(recorders);
+        Assert.Equal(new[] { b }, recorders);
+
+        host.Step();
+        var c = new Node("C").AddComponent<Recorder>();
+        Node.Destroy(m);
+        lifecycle.CollectLive(recorders);
+        lifecycle.CollectLive(marked);
+        Assert.Equal(new[] { b, c }, recorders);
+        Assert.Empty(marked);
+    }
+
     [Fact]
     public void MomentsRunInOrderAcrossAnObjectsLife()
     {

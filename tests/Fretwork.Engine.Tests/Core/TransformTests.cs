@@ -27,6 +27,38 @@ public class TransformTests
         Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
     }
 
+    /// <summary>The world matrix read, then one value of the parent or child changed, read again.</summary>
+    [Theory]
+    [InlineData("parent", "position")]
+    [InlineData("parent", "rotation")]
+    [InlineData("parent", "scale")]
+    [InlineData("child", "position")]
+    [InlineData("child", "rotation")]
+    [InlineData("child", "scale")]
+    public void WorldMatrixFollowsEveryChangeAfterItWasRead(string who, string what)
+    {
+        using var host = new HeadlessHost();
+        var parent = new Node("P");
+        parent.Transform.LocalPosition = new Vector3(3, 1, 0);
+        parent.Transform.LocalRotation = 30;
+        var child = new Node("C", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        _ = child.Transform.LocalToWorld;
+
+        var t = who == "parent" ? parent.Transform : child.Transform;
+        switch (what)
+        {
+            case "position": t.LocalPosition += new Vector3(5, -2, 0); break;
+            case "rotation": t.LocalRotation += 45; break;
+            case "scale": t.LocalScale = new Vector3(2, 0.5f, 1); break;
+        }
+
+        static Matrix3x2 Local(Transform x) => Matrix3x2.CreateScale(x.LocalScale.X, x.LocalScale.Y)
+            * Matrix3x2.CreateRotation(x.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(x.LocalPosition.X, x.LocalPosition.Y);
+        var expected = Local(child.Transform) * Local(parent.Transform);
+        Assert.Equal(expected, child.Transform.LocalToWorld);
+    }
+
     [Fact]
     public void ReparentingKeepsWorldPositionWhenAsked()
     {
