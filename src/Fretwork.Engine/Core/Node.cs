@@ -84,6 +84,14 @@ public sealed class Node
 
     public T[] GetComponents<T>() where T : class => components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 
+    /// <summary>Fills <paramref name="into"/> with the live components of a type, without allocating (per-frame callers).</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;

@@ -16,8 +16,12 @@ public sealed class SortingLayers
         return i < 0 ? names.IndexOf("Default") : i;
     }
 
+    /// <summary>Counts the redefinitions, so a layer's index may be kept until the next one.</summary>
+    public int Version { get; private set; }
+
     public void Define(params string[] backToFront)
     {
+        Version++;
         names.Clear();
         names.AddRange(backToFront);
         if (!names.Contains("Default")) names.Insert(0, "Default");
@@ -41,7 +45,24 @@ public abstract class Renderer : Behaviour
     /// <summary>When set, only the part of the drawing inside this world rectangle shows (scrolling lists).</summary>
     public WorldRect? ClipRect { get; set; }
 
-    public (int Layer, int Order, long Serial) SortKey => (Node.Runtime.SortingLayers.IndexOf(SortingLayerName), SortingOrder, Serial);
+    private string layerNameSeen;
+    private int layersVersionSeen = -1;
+    private int layerIndex;
+
+    /// <summary>Read for every renderer every frame: the layer's index is looked up again only when its name or the layers change.</summary>
+    public (int Layer, int Order, long Serial) SortKey
+    {
+        get
+        {
+            var layers = Node.Runtime.SortingLayers;
+            if (!ReferenceEquals(layerNameSeen, SortingLayerName) || layersVersionSeen != layers.Version)
+            {
+                layerIndex = layers.IndexOf(SortingLayerName);
+                (layerNameSeen, layersVersionSeen) = (SortingLayerName, layers.Version);
+            }
+            return (layerIndex, SortingOrder, Serial);
+        }
+    }
 
     public static IEnumerable<Renderer> Visible() =>
         Runtime.Current.Lifecycle.Live<Renderer>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.SortKey);

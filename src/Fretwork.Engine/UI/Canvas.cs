@@ -102,21 +102,30 @@ public sealed class Canvas : Behaviour
             if (canvas.IsActiveAndEnabled) canvas.Refresh();
     }
 
+    // Refreshed every frame: the walk reuses these lists instead of making new ones per node.
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+
     private void HideLayerFromOtherCameras()
     {
-        foreach (var camera in Runtime.Current.Lifecycle.Live<Camera>())
+        Runtime.Current.Lifecycle.CollectLive(cameras);
+        foreach (var camera in cameras)
             if (camera != uiCamera) camera.CullingMask &= ~(1 << layer);
+        cameras.Clear();
     }
 
     private void Walk(Node node, ref int order)
     {
         node.Layer = layer;
-        foreach (var r in node.GetComponents<Renderer>())
+        node.GetComponents(renderers);
+        foreach (var r in renderers)
         {
             r.SortingLayerName = SortingLayer;
             r.SortingOrder = order++;
         }
-        foreach (var child in node.Transform.Children) Walk(child.Node, ref order);
+        renderers.Clear();
+        var transform = node.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) Walk(transform.GetChild(i).Node, ref order);
     }
 
     private static int AllocateLayer()

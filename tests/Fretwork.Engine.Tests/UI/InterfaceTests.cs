@@ -259,6 +259,27 @@ public class PointerEventTests
 
 public class AnimationPlayerTests
 {
+    /// <summary>A looping fade of shapes on a screen-space canvas: both are refreshed every frame.</summary>
+    [Fact]
+    public void A_frame_of_a_playing_colour_animation_on_a_canvas_allocates_nothing()
+    {
+        using var f = new CanvasFixture();
+        var panel = f.Element("panel");
+        for (var i = 0; i < 3; i++) f.Element($"dot{i}", panel.Transform).AddComponent<ShapeRenderer>();
+        var player = panel.AddComponent<AnimationPlayer>();
+        player.AddClip(new AnimationClip("Pulse") { Wrap = AnimationWrap.Loop }
+            .Alpha("dot0", (0f, 0f), (1f, 1f))
+            .Color("dot1", (0f, Color.White), (1f, Color.Black))
+            .Event(0.5f, "half"));
+        player.Play("Pulse");
+        f.Host.Step(120, 1 / 60.0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120, 1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(player.IsPlaying("Pulse"));
+    }
+
     [Fact]
     public void ClipsPlayBothWaysFireEventsAndStopEachOther()
     {

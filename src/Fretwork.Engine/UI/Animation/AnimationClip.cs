@@ -85,7 +85,15 @@ public sealed class AnimationClip
     /// <summary>The clip's length: as set, else the time of its last key or event.</summary>
     public float Length
     {
-        get => length ?? Math.Max(tracks.Count == 0 ? 0 : tracks.Max(t => t.Keys[^1].Time), events.Count == 0 ? 0 : events.Max(e => e.Time));
+        get
+        {
+            if (length is { } set) return set;
+            // Read every frame while the clip plays: a plain loop, no enumerator.
+            float lastKey = tracks.Count == 0 ? 0 : float.MinValue, lastEvent = events.Count == 0 ? 0 : float.MinValue;
+            foreach (var t in tracks) lastKey = Math.Max(lastKey, t.Keys[^1].Time);
+            foreach (var e in events) lastEvent = Math.Max(lastEvent, e.Time);
+            return Math.Max(lastKey, lastEvent);
+        }
         set => length = value;
     }
 

@@ -172,8 +172,10 @@ public sealed class AnimationPlayer : Behaviour
         if (from == to) return;
         var lo = Math.Min(from, to);
         var hi = Math.Max(from, to);
-        foreach (var e in state.Clip.Events)
+        var events = state.Clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             var inside = from < to ? e.Time > lo && e.Time <= hi : e.Time >= lo && e.Time < hi;
             if (inside) EventFired?.Invoke(e.Name);
         }
@@ -191,7 +193,7 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
-    private static void ApplyValue(Node node, AnimatedProperty property, Vector4 v)
+    private void ApplyValue(Node node, AnimatedProperty property, Vector4 v)
     {
         switch (property)
         {
@@ -207,10 +209,10 @@ public sealed class AnimationPlayer : Behaviour
                 else node.Transform.LocalPosition = new Vector3(v.X, v.Y, node.Transform.LocalPosition.Z);
                 break;
             case AnimatedProperty.Color:
-                SetColor(node, _ => new Color(v.X, v.Y, v.Z, v.W));
+                SetColor(node, v, alphaOnly: false);
                 break;
             case AnimatedProperty.Alpha:
-                SetColor(node, c => c.WithAlpha(v.X));
+                SetColor(node, v, alphaOnly: true);
                 break;
             case AnimatedProperty.Active:
                 node.SetActive(v.X >= 0.5f);
@@ -218,14 +220,20 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
-    private static void SetColor(Node node, Func<Color, Color> change)
+    // Colours are animated every frame: no delegate or array is made per change.
+    private readonly List<Renderer> renderers = new();
+
+    private void SetColor(Node node, Vector4 v, bool alphaOnly)
     {
+        Color Changed(Color c) => alphaOnly ? c.WithAlpha(v.X) : new Color(v.X, v.Y, v.Z, v.W);
         var graphic = node.GetComponent<Graphic>();
         if (graphic != null)
         {
-            graphic.Color = change(graphic.Color);
+            graphic.Color = Changed(graphic.Color);
             return;
         }
-        foreach (var r in node.GetComponents<Renderer>()) r.Color = change(r.Color);
+        node.GetComponents(renderers);
+        foreach (var r in renderers) r.Color = Changed(r.Color);
+        renderers.Clear();
     }
 }
