@@ -51,6 +51,14 @@ internal sealed class BusCompressor
 
     public void Process(float[] interleavedStereo, int frames)
     {
+        if (SilentBlocks.Skips && SilentBlocks.Are(interleavedStereo.AsSpan(0, frames * 2)))
+        {
+            // Silence stays silence whatever the gain (two logarithms a sample otherwise); only the
+            // envelope falls, by the same steps as below.
+            for (int i = 0; i < frames && envelope != 0f; i++)
+                envelope += (0f - envelope) * release;
+            return;
+        }
         for (int i = 0; i < frames * 2; i += 2)
         {
             float l = interleavedStereo[i];

@@ -82,6 +82,13 @@ public sealed class MixerGroup
         float gain = currentGain;
         float delta = (target - gain) / frames;
         var src = Buffer;
+        if (SilentBlocks.Skips && SilentBlocks.Are(src.AsSpan(0, frames * 2)))
+        {
+            // Nothing reached this group: adding it changes nothing, and its compressor only lets its envelope fall.
+            compressor?.Process(src, frames);
+            currentGain = target;
+            return;
+        }
         if (inputGain != 1f)
         {
             for (int i = 0; i < frames * 2; i++)

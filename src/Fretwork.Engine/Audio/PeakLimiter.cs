@@ -26,6 +26,12 @@ internal sealed class PeakLimiter
 
     public void Process(Span<float> interleavedStereo, int frames)
     {
+        if (gain == 1f && SilentBlocks.Skips && SilentBlocks.Are(interleavedStereo.Slice(0, frames * 2)))
+        {
+            // At rest and fed silence, every sample would only count the hold down.
+            holdLeft = Math.Max(0, holdLeft - frames);
+            return;
+        }
         for (int i = 0; i < frames * 2; i += 2)
         {
             float l = interleavedStereo[i];

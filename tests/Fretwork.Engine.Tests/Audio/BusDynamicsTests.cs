@@ -32,6 +32,50 @@ public class BusDynamicsTests
         Assert.Equal(expectedDb, SettledPeakDb(inDb, inputGainDb, compress ? FourToOne : null), 0.3f);
     }
 
+    /// <summary>
+    /// A loud note that drives the bus compressor and the master limiter, silence while both recover, and
+    /// a second note: the silent blocks, passed through without their per-sample work, leave every sample
+    /// exactly as doing all the work does.
+    /// </summary>
+    [Fact]
+    public void Silence_passed_through_untouched_renders_the_same_samples_as_full_processing()
+    {
+        float[] Render(bool skip)
+        {
+            SilentBlocks.Skips = skip;
+            try
+            {
+                var mixer = new AudioMixer();
+                var bus = mixer.CreateGroup("Guitar");
+                bus.InputGainDb = 6f;
+                bus.Compressor = FourToOne with { ReleaseSeconds = 0.3f };
+                var first = mixer.CreateVoice(bus);
+                first.Clip = Sine(110, 0.25, amplitude: 1f);
+                first.Play();
+                var loud = mixer.CreateGroup("Loud");
+                loud.InputGainDb = 6f;
+                var over = mixer.CreateVoice(loud);
+                over.Clip = Sine(165, 0.2, amplitude: 1f);
+                over.Play();
+                var renderer = new OfflineRenderer(mixer);
+                var start = renderer.RenderSeconds(0.7);
+                var second = mixer.CreateVoice(bus);
+                second.Clip = Sine(220, 0.2, amplitude: 0.5f);
+                second.Play();
+                return start.Concat(renderer.RenderSeconds(0.5)).ToArray();
+            }
+            finally
+            {
+                SilentBlocks.Skips = true;
+            }
+        }
+
+        var full = Render(skip: false);
+        var skipped = Render(skip: true);
+        Assert.True(Peak(full) > 0.9f, "the limiter was not reached");
+        Assert.Equal(full, skipped);
+    }
+
     [Fact]
     public void Two_loud_voices_come_out_only_a_little_louder_than_one()
     {
