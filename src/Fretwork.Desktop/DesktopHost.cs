@@ -66,6 +66,7 @@ public sealed class DesktopHost
         // No multisampling: every mesh carries its own one-pixel fading fringe, and on software GL a
         // multisampled window costs about four times the fill of every pixel, cleared or not.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var xlibThreads = PresentThread.PrepareXlib();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -87,6 +88,7 @@ public sealed class DesktopHost
 
         var renderer = new SceneRenderer(runtime, faces);
         timeline.Mark("fonts");
+        var presenter = PresentThread.Start(xlibThreads);
         var input = new WindowInput(runtime);
         var pacerClock = System.Diagnostics.Stopwatch.StartNew();
         double Now() => pacerClock.Elapsed.TotalSeconds;
@@ -109,6 +111,9 @@ public sealed class DesktopHost
         {
             while (true)
             {
+                // Everything up to the hand-over may touch GL (textures are uploaded when first
+                // composed), so the pass holds the context from its start.
+                presenter?.AcquireContext();
                 var start = Now();
                 var processor = ThreadCpuClock.Now;
                 if (drewOnce) stats.Processor(processor - previousProcessor);
@@ -149,7 +154,12 @@ public sealed class DesktopHost
                     renderer.Draw(frame);
                     TakeScreenshots(last);
                     drawn = Now();
-                    Raylib.EndDrawing(); // polls the window's events
+                    if (presenter == null) Raylib.EndDrawing(); // presents and polls the window's events
+                    else
+                    {
+                        presenter.Present();
+                        Raylib.PollInputEvents();
+                    }
                     presented = Now();
                     if (!drewOnce) firstShown = presented;
                     drewOnce = true;
@@ -171,10 +181,12 @@ public sealed class DesktopHost
         }
         finally
         {
+            // The context comes back to this thread for the clean-up below.
+            presenter?.Dispose();
             Log.Info($"Average frame rate: {meter.Average:0} FPS (typical frame {meter.MedianFrameRate:0} FPS)");
             runtime.Scenes.LoadRequested -= OnLoadRequested;
             runtime.Scenes.SceneLoaded -= OnSceneLoaded;
-            foreach (var line in stats.Report(renderer.LayerRedraws).Concat(loads.Report()))
+            foreach (var line in stats.Report(renderer.LayerRedraws, presenter?.SwapMilliseconds).Concat(loads.Report()))
             {
                 Log.Info(line);
                 if (options.ShowStats) Console.WriteLine(line);

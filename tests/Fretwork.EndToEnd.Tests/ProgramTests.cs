@@ -43,6 +43,8 @@ public sealed class ProgramTests : IDisposable
         var log = File.ReadAllText(Path.Combine(folder, "state", "fretwork", "fretwork.log"));
         Assert.Contains("Average frame rate: ", log);
         Assert.Contains("Average frame rate: ", run.StandardError);
+        // Frames are presented by their own thread here (X11), and the screenshots above came out whole.
+        Assert.Contains("handing it to the present thread", run.StandardError);
         Assert.DoesNotContain("ALSA lib", run.StandardError);   // the sound library's own probing stays quiet
     }
 
