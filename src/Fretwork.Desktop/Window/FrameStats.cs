@@ -89,10 +89,10 @@ public sealed class FrameStats
     public double CpuCores => wall.Elapsed.TotalSeconds <= 0 ? 0 : (ProcessCpu() - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
 
     /// <param name="swapMilliseconds">The swaps' times on the present thread, when frames are presented there.</param>
-    public IEnumerable<string> Report(long layerRedraws, List<double> swapMilliseconds = null)
+    public IEnumerable<string> Report(long layerRedraws, List<float> swapMilliseconds = null)
     {
         var presenting = swapMilliseconds is { Count: > 0 }
-            ? string.Create(CultureInfo.InvariantCulture, $"handing it to the present thread {Percentile(presentMilliseconds, 0.5):0.00} ms, whose swap takes {Percentile(swapMilliseconds.Select(m => (float)m).ToList(), 0.5):0.00} ms")
+            ? string.Create(CultureInfo.InvariantCulture, $"handing it to the present thread {Percentile(presentMilliseconds, 0.5):0.00} ms, whose swap takes {Percentile(swapMilliseconds, 0.5):0.00} ms")
             : string.Create(CultureInfo.InvariantCulture, $"presenting {Percentile(presentMilliseconds, 0.5):0.00} ms");
         yield return string.Create(CultureInfo.InvariantCulture,
             $"Frame cost: main thread {Percentile(0.5):0.00} ms median, {Percentile(0.99):0.00} ms 99th percentile, {Percentile(1):0} ms longest (medians: game step {Percentile(stepMilliseconds, 0.5):0.00} ms, composing {Percentile(composeMilliseconds, 0.5):0.00} ms; of a drawn frame, drawing {Percentile(drawMilliseconds, 0.5):0.00} ms and {presenting}); {FramesDrawn} frames drawn, {FramesSkipped} skipped; {layerRedraws} cached layers drawn; main thread processor time per pass {ProcessorPercentile(0.5):0.00} ms median, {ProcessorPercentile(0.99):0.00} ms 99th percentile; process CPU {CpuCores * 100:0.0} % of one core");

@@ -62,8 +62,11 @@ public sealed class PresentThread : IDisposable
         }
     }
 
+    /// <summary>As many swap times as the frame report keeps of its own: a long session stops adding.</summary>
+    private const int MaxSamples = 200_000;
+
     /// <summary>Milliseconds each swap took on the present thread (read after the loop).</summary>
-    public List<double> SwapMilliseconds { get; } = new();
+    public List<float> SwapMilliseconds { get; } = new(4096);
 
     /// <summary>Waits for the previous frame's swap, then takes the context back (for the whole pass: composing uploads textures).</summary>
     public void AcquireContext()
@@ -97,7 +100,7 @@ public sealed class PresentThread : IDisposable
             Glx.glXMakeCurrent(display, drawable, context);
             Raylib.SwapScreenBuffer();
             Glx.glXMakeCurrent(display, IntPtr.Zero, IntPtr.Zero);
-            SwapMilliseconds.Add(clock.Elapsed.TotalMilliseconds - start);
+            if (SwapMilliseconds.Count < MaxSamples) SwapMilliseconds.Add((float)(clock.Elapsed.TotalMilliseconds - start));
             presented.Release();
         }
     }
