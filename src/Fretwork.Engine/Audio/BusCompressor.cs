@@ -49,14 +49,21 @@ internal sealed class BusCompressor
         return inputDb + slope * x * x / (2f * settings.KneeDb);
     }
 
+    /// <summary>
+    /// A block known to be silent: silence stays silence whatever the gain (two logarithms a sample
+    /// otherwise), so only the envelope falls, by the same steps as <see cref="Process"/> takes.
+    /// </summary>
+    public void PassSilence(int frames)
+    {
+        for (int i = 0; i < frames && envelope != 0f; i++)
+            envelope += (0f - envelope) * release;
+    }
+
     public void Process(float[] interleavedStereo, int frames)
     {
         if (SilentBlocks.Skips && SilentBlocks.Are(interleavedStereo.AsSpan(0, frames * 2)))
         {
-            // Silence stays silence whatever the gain (two logarithms a sample otherwise); only the
-            // envelope falls, by the same steps as below.
-            for (int i = 0; i < frames && envelope != 0f; i++)
-                envelope += (0f - envelope) * release;
+            PassSilence(frames);
             return;
         }
         for (int i = 0; i < frames * 2; i += 2)

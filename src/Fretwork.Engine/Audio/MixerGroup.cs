@@ -85,7 +85,7 @@ public sealed class MixerGroup
         if (SilentBlocks.Skips && SilentBlocks.Are(src.AsSpan(0, frames * 2)))
         {
             // Nothing reached this group: adding it changes nothing, and its compressor only lets its envelope fall.
-            compressor?.Process(src, frames);
+            compressor?.PassSilence(frames);
             currentGain = target;
             return;
         }
